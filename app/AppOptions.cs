@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The command line: options with their values, checked before anything starts.</summary>
+internal sealed class AppOptions
+{
+    public bool Headless;
+    public int? Frames;
+    public string? ProfileDir;
+    public string? Screenshot;
+    public int? Seed;
+    public string? DeviceId;
+    public string? Link;
+    public string? Scene;
+    public bool Help;
+
+    /// <summary>Every option: name, value placeholder (null for a flag), help text, and how it is taken.</summary>
+    private static readonly (string Name, string? Value, string Help, Action<AppOptions, string> Apply)[] Table =
+    {
+        ("--headless", null, "run without a window on a virtual clock (60 frames a second)", (o, _) => o.Headless = true),
+        ("--frames", "N", "stop after N frames and exit with 0", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        ("--profile", "DIR", "keep preferences, logs and stores in DIR instead of the default profile", (o, v) => o.ProfileDir = v),
+        ("--screenshot", "FILE", "save a PNG of the last frame to FILE, then exit (window only)", (o, v) => o.Screenshot = v),
+        ("--seed", "N", "seed the game's randomness so runs repeat", (o, v) => o.Seed = AnyInt("--seed", v)),
+        ("--device-id", "ID", "use ID as the device's advertising identifier", (o, v) => o.DeviceId = v),
+        ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
+        ("--scene", "NAME", "open a showcase scene instead of the game", (o, v) => o.Scene = v),
+        ("--help", null, "print this help and exit", (o, _) => o.Help = true),
+    };
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var entry = Array.Find(Table, e => e.Name == arg);
+            if (entry.Name == null) throw new OptionException($"unknown option '{args[i]}' (see --help)");
+            string value = "";
+            if (entry.Value != null)
+            {
+                if (inlineValue != null) value = inlineValue;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new OptionException($"option '{arg}' needs a value {entry.Value}");
+                if (value.Length == 0) throw new OptionException($"option '{arg}' needs a value {entry.Value}");
+            }
+            else if (inlineValue != null) throw new OptionException($"option '{arg}' takes no value");
+            entry.Apply(options, value);
+        }
+        if (options.Headless && options.Screenshot != null)
+            throw new OptionException("--screenshot needs the window; leave out --headless");
+        return options;
+    }
+
+    public static string HelpText()
+    {
+        var lines = new List<string>
+        {
+            "Gleam Bench: restore jewellery on the craft table.",
+            "",
+            "usage: gleam-bench [options]",
+            "",
+        };
+        foreach (var (name, value, help, _) in Table)
+            lines.Add($"  {(value == null ? name : name + " " + value),-20} {help}");
+        return string.Join('\n', lines);
+    }
+
+    private static int PositiveInt(string name, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new OptionException($"option '{name}' needs a whole number above 0, not '{v}'");
+
+    private static int AnyInt(string name, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new OptionException($"option '{name}' needs a whole number, not '{v}'");
+}
+
+/// <summary>A command line that cannot be run; the message is shown on one line.</summary>
+internal sealed class OptionException(string message) : Exception(message);

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Reflection;
+using Engine;
+
+namespace App;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (OptionException ex)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: {ex.Message}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            System.Console.WriteLine(AppOptions.HelpText());
+            return 0;
+        }
+        return new GameRunner(options).Run();
+    }
+}
+
+/// <summary>Sets up the platform services, builds the first scene and runs frames on the chosen host.</summary>
+internal sealed class GameRunner(AppOptions options)
+{
+    public const string StartupScene = "Startup";
+
+    /// <summary>Assemblies whose application hooks run, in this order.</summary>
+    public static readonly Assembly[] HookAssemblies = HookAssemblyOrder();
+
+    public int Run()
+    {
+        if (options.ProfileDir != null) Profile.Directory = options.ProfileDir;
+        Profile.Ensure();
+        if (options.Link != null && !options.Headless && LinkChannel.TrySendToRunning(Profile.Directory, options.Link))
+        {
+            System.Console.WriteLine("The link was handed to the running game.");
+            return 0;
+        }
+        AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
+        Prefs.Use(new PreferencesStore(Profile.PathOf("prefs.db")));
+        if (options.DeviceId != null) DeviceInfo.AdvertisingId = options.DeviceId;
+        if (options.Link != null) DeviceInfo.LaunchLink = options.Link;
+        Rng.Seed(options.Seed ?? Environment.TickCount);
+
+        var world = new World();
+        using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
+        string first = SceneCatalog.Register(world, options.Scene);
+        int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
+        AppLog.CloseFile();
+        return code;
+    }
+
+    private int RunHeadless(World world, string first)
+    {
+        var host = new HeadlessHost(world: world);
+        world.LoadFirstScene(first, HookAssemblies);
+        long frames = 0;
+        while (!Application.QuitRequested && (options.Frames == null || frames < options.Frames))
+        {
+            host.Frame();
+            frames++;
+        }
+        return 0;
+    }
+
+    private int RunWindow(World world, string first)
+    {
+        using var host = new WindowHost(world);
+        world.LoadFirstScene(first, HookAssemblies);
+        long frames = 0;
+        while (!Application.QuitRequested && !host.CloseRequested)
+        {
+            bool last = options.Frames is { } n && frames + 1 >= n;
+            if (last && options.Screenshot != null) host.CaptureNextFrame(options.Screenshot);
+            host.Frame();
+            frames++;
+            if (last) break;
+        }
+        if (options.Screenshot != null && options.Frames == null)
+            AppLog.Warning("--screenshot is taken on the last frame; give --frames N to choose it.");
+        return 0;
+    }
+
+    private static Assembly[] HookAssemblyOrder()
+    {
+        var order = new List<Assembly>();
+        foreach (var name in new[] { "DevConsole", "Utilities", "Sdk", "Services", "Game" })
+        {
+            try { order.Add(Assembly.Load(name)); }
+            catch (FileNotFoundException) { }
+        }
+        order.Add(typeof(GameRunner).Assembly);
+        return order.ToArray();
+    }
+}

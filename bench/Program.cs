@@ -1,0 +1,15 @@
+using BenchmarkDotNet.Running;
+
+namespace Bench;
+
+/// <summary>`dotnet run -c Release --project bench -- frame` runs the frame benchmark;
+/// anything else goes to BenchmarkDotNet's switcher (for example `--filter *Prefs*`).</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && FrameBenchmarks.TryRun(args)) return 0;
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

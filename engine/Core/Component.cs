@@ -1,0 +1,119 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Something attached to a scene object.</summary>
+public abstract class Component
+{
+    private SceneObject? _owner;
+
+    internal bool CreatedHookRan;
+    internal long CreationIndex;
+
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => _owner?.Name ?? GetType().Name;
+
+    /// <summary>Marked for destruction, itself or through its object.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsAlive => !IsDestroyed && _owner is { IsDestroyed: false };
+
+    internal bool IsBound => _owner != null;
+
+    internal void Bind(SceneObject owner)
+    {
+        if (_owner != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{_owner.Name}'.");
+        _owner = owner;
+    }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    /// <summary>Marks this component alone for destruction at the end of the frame.</summary>
+    public void Destroy() => SceneObject.World.MarkForDestruction(this);
+
+    public static void Destroy(Component? component) => component?.Destroy();
+
+    /// <summary>The created hook of components that need no behaviour hooks (colliders, renderers).</summary>
+    internal virtual void OnAttachedToWorld() { }
+
+    internal virtual void OnRemovedFromWorld() { }
+}
+
+/// <summary>A component with an enabled flag, lifecycle hooks and routines.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool EnabledHookState;
+    internal bool Started;
+    internal bool InStartQueue;
+    internal bool IsRemoved;
+    internal readonly List<Routine> Routines = new();
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsBound) SceneObject.World.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => EnabledHookState;
+
+    /// <summary>Runs once, when the object is first active in the hierarchy (also for a disabled component).</summary>
+    protected virtual void Awake() { }
+
+    protected virtual void OnEnable() { }
+
+    /// <summary>Runs before the first per-frame hook. Start a routine here for a start that waits.</summary>
+    protected virtual void Start() { }
+
+    protected virtual void Update() { }
+
+    protected virtual void LateUpdate() { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Application paused (true) or resumed (false).</summary>
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    /// <summary>Starts a routine on this behaviour. It runs up to its first wait inside the call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => SceneObject.World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Host == this) routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
+    }
+
+    internal void KillRoutines()
+    {
+        for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Kill();
+    }
+}

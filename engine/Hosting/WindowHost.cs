@@ -1,0 +1,147 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine;
+
+/// <summary>Runs the world in a resizable portrait window on the real clock. The mouse is one
+/// touch; focus loss and regain are reported as application pause and resume.</summary>
+public sealed class WindowHost : IFrameDrawer, IDisposable
+{
+    private bool _pressed;
+    private Vector2 _lastPointer;
+    private bool _focused = true;
+    private int _appliedFps = int.MinValue;
+    private string? _screenshotPath;
+    private bool _open;
+
+    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench")
+    {
+        World = world;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY, or xvfb-run)?");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        UpdateScreenFacts();
+        Graphics.Backend = new RaylibBackend();
+    }
+
+    public World World { get; }
+
+    /// <summary>Whether the close button was pressed.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void CaptureNextFrame(string path) => _screenshotPath = path;
+
+    public void Frame()
+    {
+        ApplyFrameRate();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.SetPaused(!focused);
+        }
+        UpdateScreenFacts();
+        PollInput();
+        World.Tick(Raylib.GetFrameTime(), this);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Application.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps <= 0 ? 0 : fps);
+    }
+
+    private static void UpdateScreenFacts()
+    {
+        DeviceInfo.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        DeviceInfo.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var scale = Raylib.GetWindowScaleDPI();
+        float dpi = scale.X > 0 ? 96f * scale.X : 0f;
+        DeviceInfo.Dpi = dpi >= 50f && dpi <= 1000f ? dpi : DeviceInfo.FallbackDpi;
+    }
+
+    private void PollInput()
+    {
+        var next = World.Input.Next;
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X, DeviceInfo.ScreenHeight - m.Y);
+        next.PointerPosition = p;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            _pressed = true;
+            next.Touches.Add(new Touch(0, p, Vector2.Zero, TouchPhase.Began));
+        }
+        else if (_pressed && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            _pressed = false;
+            next.Touches.Add(new Touch(0, p, p - _lastPointer, TouchPhase.Ended));
+        }
+        else if (_pressed && !_focused)
+        {
+            _pressed = false;
+            next.Touches.Add(new Touch(0, p, Vector2.Zero, TouchPhase.Canceled));
+        }
+        else if (_pressed)
+        {
+            var d = p - _lastPointer;
+            next.Touches.Add(new Touch(0, p, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+        }
+        _lastPointer = p;
+        next.Scroll += Raylib.GetMouseWheelMoveV();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            next.Text.Append(char.ConvertFromUtf32(c));
+        AddKey(next, KeyboardKey.Backspace, Key.Backspace);
+        AddKey(next, KeyboardKey.Delete, Key.Delete);
+        AddKey(next, KeyboardKey.Enter, Key.Enter);
+        AddKey(next, KeyboardKey.KpEnter, Key.Enter);
+        AddKey(next, KeyboardKey.Escape, Key.Escape);
+        AddKey(next, KeyboardKey.Tab, Key.Tab);
+        AddKey(next, KeyboardKey.Left, Key.Left);
+        AddKey(next, KeyboardKey.Right, Key.Right);
+        AddKey(next, KeyboardKey.Up, Key.Up);
+        AddKey(next, KeyboardKey.Down, Key.Down);
+        AddKey(next, KeyboardKey.Home, Key.Home);
+        AddKey(next, KeyboardKey.End, Key.End);
+    }
+
+    private static void AddKey(InputFrame next, KeyboardKey raylibKey, Key key)
+    {
+        if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) next.Keys.Add(key);
+    }
+
+    void IFrameDrawer.BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+    }
+
+    void IFrameDrawer.EndFrame()
+    {
+        if (_screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            string full = Path.GetFullPath(_screenshotPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) AppLog.Error($"Screenshot could not be written to '{full}'.");
+            Raylib.UnloadImage(image);
+            _screenshotPath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Graphics.Backend = null;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What the window's drawing layer offers to 2D drawing code. Null on the headless
+/// host, where nothing is drawn.</summary>
+public interface IGraphicsBackend
+{
+    void FillRect(float x, float y, float width, float height, Color color);
+    void FillRoundedRect(float x, float y, float width, float height, float radius, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+    void DrawText(string text, float x, float y, float size, Color color);
+    float MeasureText(string text, float size);
+}
+
+/// <summary>The current drawing backend; positions are in pixels from the top-left corner.</summary>
+public static class Graphics
+{
+    public static IGraphicsBackend? Backend { get; set; }
+
+    public static bool IsDrawing => Backend != null;
+}

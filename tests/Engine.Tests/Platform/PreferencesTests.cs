@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Engine.Tests.Platform;
+
+[Collection("Static state")]
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs-").FullName;
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ValuesRoundTripAcrossReopenWithTypedDefaults()
+    {
+        string path = Path.Combine(_dir, "prefs.db");
+        using (var store = new PreferencesStore(path))
+        {
+            store.SetInt("coins", 1250);
+            store.SetFloat("ltv", 0.125f);
+            store.SetString("skin", "Table_3");
+            store.SetInt("coins", 1300);
+        }
+        using var reopened = new PreferencesStore(path);
+        Assert.Equal(1300, reopened.GetInt("coins"));
+        Assert.Equal(0.125f, reopened.GetFloat("ltv"));
+        Assert.Equal("Table_3", reopened.GetString("skin"));
+        Assert.Equal(7, reopened.GetInt("missing", 7));
+        Assert.Equal(7, reopened.GetInt("skin", 7)); // a text is no integer
+        Assert.Equal("x", reopened.GetString("coins", "x"));
+        Assert.True(reopened.HasKey("ltv"));
+        reopened.DeleteKey("ltv");
+        Assert.False(reopened.HasKey("ltv"));
+    }
+
+    [Fact]
+    public void DamagedFileIsMovedAsideAndPlayStartsFromDefaults()
+    {
+        string path = Path.Combine(_dir, "prefs.db");
+        File.WriteAllText(path, "this is not a database, only some damaged bytes ......................................");
+        var errors = new List<string>();
+        LogMessageHandler h = (m, _, t) => { if (t == LogType.Error) lock (errors) errors.Add(m); };
+        AppLog.MessageLogged += h;
+        try
+        {
+            using var store = new PreferencesStore(path);
+            Assert.Equal(0, store.GetInt("coins"));
+            store.SetInt("coins", 5);
+            Assert.Equal(5, store.GetInt("coins"));
+            Assert.NotNull(store.RecoveredFrom);
+            Assert.True(File.Exists(store.RecoveredFrom));
+        }
+        finally
+        {
+            AppLog.MessageLogged -= h;
+        }
+        Assert.Contains(errors, e => e.Contains("damaged"));
+    }
+
+    [Fact]
+    public void AProcessKilledMidStreamLosesNoSetThatReturned()
+    {
+        string path = Path.Combine(_dir, "stream.db");
+        string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(writer);
+        psi.ArgumentList.Add(path);
+        using var process = Process.Start(psi)!;
+        int last = -1;
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (last < 300 && DateTime.UtcNow < deadline)
+        {
+            string? line = process.StandardOutput.ReadLine();
+            if (line == null) break;
+            last = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        process.Kill();
+        process.WaitForExit();
+        Assert.True(last >= 300, $"the writer only reached {last}");
+        using var store = new PreferencesStore(path);
+        for (int i = 0; i <= last; i++) Assert.Equal(i, store.GetInt($"k{i}", -1));
+    }
+}

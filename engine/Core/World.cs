@@ -523,12 +523,7 @@ public sealed class World
         RunStarts();
 
         // 7. per-frame hooks
-        int n = _updaters.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _updaters[i];
-            if (b != null && b.Started && b.EnabledHookState && !b.IsDestroyed) Invoke(b, static x => x.CallUpdate());
-        }
+        RunUpdates(_updaters, late: false);
 
         // 8. routines
         Routines.ResumeWaiting(FrameCount);
@@ -537,12 +532,7 @@ public sealed class World
         foreach (var s in _systems) Guard(s, static x => x.RunAnimate());
 
         // 10. late hooks, then layout
-        n = _lateUpdaters.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _lateUpdaters[i];
-            if (b != null && b.Started && b.EnabledHookState && !b.IsDestroyed) Invoke(b, static x => x.CallLateUpdate());
-        }
+        RunUpdates(_lateUpdaters, late: true);
         foreach (var s in _systems) Guard(s, static x => x.RunLayout());
 
         // 11. draw
@@ -559,6 +549,32 @@ public sealed class World
         // 13. destruction, then at most one scene load
         RunDestructionPass();
         CarryOutSceneLoad();
+    }
+
+    /// <summary>Per-frame hooks of started behaviours in creation order; one that fails is
+    /// logged and the loop goes on with the next.</summary>
+    private static void RunUpdates(List<Behaviour?> list, bool late)
+    {
+        int n = list.Count;
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if (b == null || !b.Started || !b.EnabledHookState || b.IsDestroyed) continue;
+                    if (late) b.CallLateUpdate();
+                    else b.CallUpdate();
+                }
+            }
+            catch (Exception ex)
+            {
+                AppLog.Exception(ex);
+                i++;
+            }
+        }
     }
 
     private void RunStarts()

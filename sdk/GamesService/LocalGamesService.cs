@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Text.Json;
+using Engine;
+
+namespace Sdk.GamesService;
+
+/// <summary>A games service kept on this machine: sign-in (succeeds unless set to fail),
+/// leaderboards and achievements stored in the profile, and their screens as overlays. Every
+/// answer arrives a frame later on the main thread, as a remote service's would.</summary>
+public sealed class LocalGamesService
+{
+    private static LocalGamesService? s_instance;
+    private readonly string _path;
+    private State _state;
+
+    private LocalGamesService(string path)
+    {
+        _path = path;
+        _state = Load(path);
+    }
+
+    public static LocalGamesService Instance => s_instance ??= new LocalGamesService(Profile.PathOf("games-service.json"));
+
+    /// <summary>Makes sign-in requests fail (for tests and for trying the failure path).</summary>
+    public bool FailSignIn { get; set; }
+
+    public bool DebugLogging { get; set; }
+
+    public bool IsSignedIn { get; private set; }
+
+    public string PlayerName => "Local Player";
+
+    /// <summary>Which screen is showing: "leaderboards", "achievements" or null.</summary>
+    public string? ShownScreen { get; private set; }
+
+    public IReadOnlyDictionary<string, long> BestScores => _state.Scores;
+
+    public IReadOnlyDictionary<string, double> AchievementProgress => _state.Achievements;
+
+    public void SignIn(Action<bool> answer) => Answer(() =>
+    {
+        IsSignedIn = !FailSignIn;
+        if (DebugLogging) AppLog.Log($"Games service: sign-in {(IsSignedIn ? "succeeded" : "failed")}");
+        answer(IsSignedIn);
+    });
+
+    public void SignOut() => IsSignedIn = false;
+
+    public void ReportScore(long score, string boardId, Action<bool> answer) => Answer(() =>
+    {
+        bool sent = IsSignedIn && !string.IsNullOrEmpty(boardId);
+        if (sent)
+        {
+            _state.Scores[boardId] = Math.Max(score, _state.Scores.GetValueOrDefault(boardId, long.MinValue));
+            Save();
+        }
+        answer(sent);
+    });
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> answer) => Answer(() =>
+    {
+        bool sent = IsSignedIn && !string.IsNullOrEmpty(achievementId);
+        if (sent)
+        {
+            _state.Achievements[achievementId] = Math.Clamp(Math.Max(progress, _state.Achievements.GetValueOrDefault(achievementId)), 0, 100);
+            Save();
+        }
+        answer(sent);
+    });
+
+    public void IncrementAchievement(string achievementId, int steps, Action<bool> answer) => Answer(() =>
+    {
+        bool sent = IsSignedIn && !string.IsNullOrEmpty(achievementId) && steps > 0;
+        if (sent)
+        {
+            _state.Steps[achievementId] = _state.Steps.GetValueOrDefault(achievementId) + steps;
+            Save();
+        }
+        answer(sent);
+    });
+
+    public void ShowLeaderboards() => Show("leaderboards");
+
+    public void ShowAchievements() => Show("achievements");
+
+    public void CloseScreen() => ShownScreen = null;
+
+    private void Show(string screen)
+    {
+        if (!IsSignedIn) return;
+        ShownScreen = screen;
+        GamesServiceOverlay.Ensure(this);
+    }
+
+    private static void Answer(Action answer)
+    {
+        var world = World.Current;
+        world.Post(() =>
+        {
+            try { answer(); }
+            catch (Exception ex) { AppLog.Exception(ex); }
+        });
+    }
+
+    private void Save()
+    {
+        try
+        {
+            Profile.Ensure();
+            File.WriteAllText(_path, JsonSerializer.Serialize(_state));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            AppLog.Error($"Games service: cannot save '{_path}': {ex.Message}");
+        }
+    }
+
+    private static State Load(string path)
+    {
+        if (!File.Exists(path)) return new State();
+        try
+        {
+            return JsonSerializer.Deserialize<State>(File.ReadAllText(path)) ?? new State();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException)
+        {
+            AppLog.Error($"Games service: '{path}' is damaged ({ex.Message}); starting with empty boards.");
+            return new State();
+        }
+    }
+
+    /// <summary>For tests: forget the instance so the next one reads the current profile.</summary>
+    public static void ResetForTests() => s_instance = null;
+
+    public sealed class State
+    {
+        public Dictionary<string, long> Scores { get; set; } = new();
+        public Dictionary<string, double> Achievements { get; set; } = new();
+        public Dictionary<string, int> Steps { get; set; } = new();
+    }
+}
+
+/// <summary>Draws the games service's screens over the game; a tap anywhere closes them.</summary>
+internal sealed class GamesServiceOverlay : WorldSystem
+{
+    private LocalGamesService? _service;
+
+    public override int Order => 5000;
+
+    public static void Ensure(LocalGamesService service) => World.Current.GetSystem<GamesServiceOverlay>()._service = service;
+
+    protected override void PointerEvents()
+    {
+        if (_service?.ShownScreen == null) return;
+        foreach (var t in World.Input.Touches)
+            if (t.Phase == TouchPhase.Ended) _service.CloseScreen();
+    }
+
+    protected override void Draw()
+    {
+        if (_service?.ShownScreen is not { } screen || Graphics.Backend is not { } g) return;
+        float w = DeviceInfo.ScreenWidth, h = DeviceInfo.ScreenHeight;
+        g.FillRect(0, 0, w, h, new Color(0.1f, 0.1f, 0.15f, 0.85f));
+        float size = MathF.Max(18, w * 0.06f);
+        g.DrawText(screen == "leaderboards" ? "Leaderboards" : "Achievements", w * 0.08f, h * 0.1f, size, Color.White);
+        float y = h * 0.1f + size * 2;
+        IEnumerable lines = screen == "leaderboards"
+            ? _service.BestScores.Select(kv => $"{kv.Key}: {kv.Value}")
+            : _service.AchievementProgress.Select(kv => $"{kv.Key}: {kv.Value:0}%");
+        bool any = false;
+        foreach (string line in lines)
+        {
+            g.DrawText(line, w * 0.08f, y, size * 0.6f, new Color(1, 1, 1, 0.9f));
+            y += size;
+            any = true;
+        }
+        if (!any) g.DrawText("Nothing here yet", w * 0.08f, y, size * 0.6f, new Color(1, 1, 1, 0.6f));
+        g.DrawText("tap to close", w * 0.08f, h * 0.9f, size * 0.5f, new Color(1, 1, 1, 0.6f));
+    }
+}

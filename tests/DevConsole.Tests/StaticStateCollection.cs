@@ -1,6 +1,6 @@
 namespace DevConsole.Tests;
 
-/// <summary>Tests that touch process-wide state (static singletons, preferences, the log's
-/// listeners, the wall clock) run one at a time.</summary>
+/// <summary>The console keeps process-wide state (its instance, queues, the log's listeners):
+/// its tests run one at a time.</summary>
 [CollectionDefinition("Static state", DisableParallelization = true)]
 public sealed class StaticStateCollection;

@@ -1,0 +1,292 @@
+using System.Collections;
+using Engine;
+
+namespace DevConsole;
+
+/// <summary>Captures the application log from every thread into a bounded list of entries and
+/// tells the main thread, through a locked queue, whenever the list has changed. Once the
+/// device's advertising identifier is known it decides whether the console may show at all;
+/// on a device that may not, it stops listening and releases the list.</summary>
+public sealed partial class InGameConsole
+{
+    internal const int DefaultMaxTrackedLogCount = 200;
+
+    internal static volatile InGameConsole? _instance;
+
+    private volatile bool _stopAfterAnyException = true;
+    private volatile int _maxTrackedLogCount = DefaultMaxTrackedLogCount;
+    private int _threadCount;
+    private volatile IReadOnlySet<LogKind> _allowedLogs = AllKinds();
+    private List<LogEntry>? _logs = new();
+    private readonly Lock _queueMutex = new();
+    private readonly AutoResetEvent _autoResetEvent = new(false);
+    private volatile bool _attached;
+    private int _decided;
+
+    private static readonly Queue<Action> _mainThreadActions = new();
+    private static readonly Lock _mainThreadActionsMutex = new();
+    private static readonly Action RaiseLogsShifted = static () => LogsShifted?.Invoke();
+    private static readonly Action RaiseLogCountChanged = static () => LogCountChanged?.Invoke();
+
+    /// <summary>Raised on the thread that logged an exception or a failed assertion.</summary>
+    internal static event Action? ExceptionOccured;
+
+    /// <summary>Raised on the main thread after an entry was appended without removing any.</summary>
+    internal static event Action? LogCountChanged;
+
+    /// <summary>Raised on the main thread after an entry was appended and older ones removed.</summary>
+    internal static event Action? LogsShifted;
+
+    internal InGameConsole() { }
+
+    /// <summary>Starts the console once the first scene exists.</summary>
+    [ApplicationHook(ApplicationHookPhase.AfterFirstScene)]
+    internal static void InGameConsoleInit()
+    {
+        var console = CreateAndAttach();
+        console.DoAfterIDGotten();
+    }
+
+    /// <summary>Creates the instance with its defaults and starts listening to the log.</summary>
+    internal static InGameConsole CreateAndAttach()
+    {
+        var console = new InGameConsole();
+        _instance = console;
+        console.AttachConsole();
+        return console;
+    }
+
+    /// <summary>The entry list itself, oldest first. Read it under <see cref="LogLock"/>; null once
+    /// released on a device that is not allowed.</summary>
+    internal List<LogEntry>? Logs => _logs;
+
+    /// <summary>The lock that guards <see cref="Logs"/>.</summary>
+    internal Lock LogLock => _queueMutex;
+
+    internal bool StopAfterAnyException => _stopAfterAnyException;
+
+    internal int MaxTrackedLogCount => _maxTrackedLogCount;
+
+    internal IReadOnlySet<LogKind> AllowedLogs => _allowedLogs;
+
+    internal bool IsAttached => _attached;
+
+    /// <summary>The number of entries held now.</summary>
+    internal int LogCount
+    {
+        get
+        {
+            lock (_queueMutex) return _logs?.Count ?? 0;
+        }
+    }
+
+    internal bool TryGetLogItem(int index, out LogEntry entry)
+    {
+        lock (_queueMutex)
+        {
+            if (_logs != null && index >= 0 && index < _logs.Count)
+            {
+                entry = _logs[index];
+                return true;
+            }
+        }
+        entry = default;
+        return false;
+    }
+
+    /// <summary>Queues an action for the main-thread executor. Any thread may call it.</summary>
+    internal static void RunOnMainThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_mainThreadActionsMutex) _mainThreadActions.Enqueue(action);
+    }
+
+    /// <summary>Runs a routine on the main thread through the view manager's one-shot routines.</summary>
+    internal static void RunCoroutineOnMainThread(Func<IEnumerator> factory) =>
+        InGameConsoleViewManager.StartCoroutineOnMain(factory);
+
+    internal static bool HasMainThreadActions()
+    {
+        lock (_mainThreadActionsMutex) return _mainThreadActions.Count > 0;
+    }
+
+    /// <summary>The main-thread executor: runs every queued action outside the queue's lock, so
+    /// that an action may queue another, then waits a frame.</summary>
+    internal static IEnumerator ExecuteOnMainThread()
+    {
+        while (TryTakeMainThreadAction(out var action))
+        {
+            try { action(); }
+            catch (Exception ex) { AppLog.Exception(ex); }
+        }
+        yield return null;
+    }
+
+    private static bool TryTakeMainThreadAction(out Action action)
+    {
+        lock (_mainThreadActionsMutex) return _mainThreadActions.TryDequeue(out action!);
+    }
+
+    /// <summary>The same comparison of dotted version texts as the services layer's.</summary>
+    public static bool IsVersionGreaterThanOrEqual(string thisVersion, string fromVersion) =>
+        VersionComparison.IsGreaterThanOrEqual(thisVersion, fromVersion);
+
+    // ---- attaching ----
+
+    internal void AttachConsole()
+    {
+        InGameConsoleConfig.StopAfterAnyExceptionFlagIsChanged += OnStopAfterAnyExceptionFlagIsChanged;
+        InGameConsoleConfig.MaxTrackedLogCountIsChanged += OnMaxTrackedLogCountIsChanged;
+        InGameConsoleConfig.LogTypeHandlingIsChanged += OnLogTypeHandlingIsChanged;
+        _attached = true;
+        AppLog.MessageLogged += OnLogMessageReceived;
+    }
+
+    internal void DeAttachConsole()
+    {
+        _attached = false;
+        InGameConsoleConfig.StopAfterAnyExceptionFlagIsChanged -= OnStopAfterAnyExceptionFlagIsChanged;
+        InGameConsoleConfig.MaxTrackedLogCountIsChanged -= OnMaxTrackedLogCountIsChanged;
+        InGameConsoleConfig.LogTypeHandlingIsChanged -= OnLogTypeHandlingIsChanged;
+        AppLog.MessageLogged -= OnLogMessageReceived;
+    }
+
+    internal void OnStopAfterAnyExceptionFlagIsChanged(bool flag) => _stopAfterAnyException = flag;
+
+    internal void OnMaxTrackedLogCountIsChanged(int count) => _maxTrackedLogCount = Math.Max(count, 1);
+
+    internal void OnLogTypeHandlingIsChanged(IReadOnlySet<LogKind> set) => _allowedLogs = new HashSet<LogKind>(set);
+
+    private static HashSet<LogKind> AllKinds() =>
+        [LogKind.Error, LogKind.Assert, LogKind.Warning, LogKind.Log, LogKind.Exception];
+
+    // ---- capture ----
+
+    /// <summary>The platform's log notification, on the thread that logged: filters and hands
+    /// the entry to a worker, nothing more.</summary>
+    internal void OnLogMessageReceived(string message, string stackTrace, LogType type)
+    {
+        // The platform may still deliver a message it had in hand when we detached.
+        if (!_attached) return;
+        var kind = (LogKind)(int)type;
+        var entry = new LogEntry(kind, message, stackTrace);
+        if (kind is LogKind.Exception or LogKind.Assert)
+        {
+            ExceptionOccured?.Invoke();
+            if (_stopAfterAnyException)
+            {
+                AddLogThreaded(entry);
+                DeAttachConsole();
+                return;
+            }
+        }
+        if (_allowedLogs.Contains(kind)) AddLogThreaded(entry);
+    }
+
+    private void AddLogThreaded(LogEntry entry)
+    {
+        // Counted when handed over rather than when the pooled worker starts, so that a worker
+        // still waiting for a pool thread counts as in flight, as one waiting for the lock does.
+        Interlocked.Increment(ref _threadCount);
+        ThreadPool.UnsafeQueueUserWorkItem(new LogWorker(this, entry), preferLocal: false);
+    }
+
+    private void AddLog(LogEntry entry)
+    {
+        lock (_queueMutex)
+        {
+            // This worker is in flight, so the count is above 0: the last-one-out signal must wait.
+            _autoResetEvent.Reset();
+            var logs = _logs;
+            if (logs != null)
+            {
+                int limit = _maxTrackedLogCount;
+                bool shifted = false;
+                if (logs.Count >= limit)
+                {
+                    logs.RemoveRange(0, logs.Count - (limit - 1));
+                    shifted = true;
+                }
+                logs.Add(entry);
+                RunOnMainThread(shifted ? RaiseLogsShifted : RaiseLogCountChanged);
+            }
+            if (Interlocked.Decrement(ref _threadCount) == 0) _autoResetEvent.Set();
+        }
+    }
+
+    private sealed class LogWorker(InGameConsole console, LogEntry entry) : IThreadPoolWorkItem
+    {
+        public void Execute() => console.AddLog(entry);
+    }
+
+    /// <summary>Blocks until no log worker is in flight; false when that did not happen in time.</summary>
+    internal bool WaitUntilIdle(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _threadCount) > 0)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            spin.SpinOnce();
+        }
+        return true;
+    }
+
+    // ---- access ----
+
+    /// <summary>Takes the access decision once, on the main thread, from the identifier.</summary>
+    internal void DecideAccess(string? advertisingId)
+    {
+        if (Interlocked.Exchange(ref _decided, 1) != 0) return;
+        if (IsAllowedDevice(advertisingId))
+        {
+            InGameConsoleViewManager.Initialize();
+            InGameConsoleViewManager.StartLoopedCoroutineOnMain(HasMainThreadActions, ExecuteOnMainThread);
+            return;
+        }
+        DeAttachConsole();
+        ReleaseLogsWhenIdle();
+    }
+
+    internal bool IsDecided => Volatile.Read(ref _decided) != 0;
+
+    internal static bool IsAllowedDevice(string? advertisingId)
+    {
+        if (string.IsNullOrEmpty(advertisingId)) return false;
+        string digest = advertisingId.Sha256();
+        foreach (var allowed in InGameConsoleConfig.AllowedUsers)
+            if (string.Equals(allowed, digest, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private void ReleaseLogsWhenIdle()
+    {
+        lock (_queueMutex)
+        {
+            // With no worker in flight no signal would ever come: release at once.
+            if (_threadCount == 0)
+            {
+                _logs = null;
+                return;
+            }
+        }
+        var cleanUp = new Thread(() =>
+        {
+            _autoResetEvent.WaitOne();
+            lock (_queueMutex) _logs = null;
+        })
+        { IsBackground = true, Name = "console clean-up" };
+        cleanUp.Start();
+    }
+
+    /// <summary>For tests: detach and forget the instance, the queued actions and every handler.</summary>
+    internal static void ResetForTests()
+    {
+        _instance?.DeAttachConsole();
+        _instance = null;
+        lock (_mainThreadActionsMutex) _mainThreadActions.Clear();
+        ExceptionOccured = null;
+        LogCountChanged = null;
+        LogsShifted = null;
+    }
+}

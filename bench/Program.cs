@@ -9,6 +9,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length > 0 && FrameBenchmarks.TryRun(args)) return 0;
+        if (args.Length > 0 && ConsoleBenchmarks.TryRun(args)) return 0;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

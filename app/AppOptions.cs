@@ -13,6 +13,7 @@ internal sealed class AppOptions
     public string? DeviceId;
     public string? Link;
     public string? Scene;
+    public string? IpServices;
     public bool Help;
 
     /// <summary>Every option: name, value placeholder (null for a flag), help text, and how it is taken.</summary>
@@ -26,6 +27,7 @@ internal sealed class AppOptions
         ("--device-id", "ID", "use ID as the device's advertising identifier", (o, v) => o.DeviceId = v),
         ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
         ("--scene", "NAME", "open a showcase scene instead of the game", (o, v) => o.Scene = v),
+        ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

@@ -54,6 +54,7 @@ internal sealed class GameRunner(AppOptions options)
         if (options.DeviceId != null) DeviceInfo.AdvertisingId = options.DeviceId;
         if (options.Link != null) DeviceInfo.LaunchLink = options.Link;
         Rng.Seed(options.Seed ?? Environment.TickCount);
+        if (options.IpServices != null) Services.Other.IPLocation.UseServices(Services.Other.IPLocation.LoadServices(options.IpServices));
 
         var world = new World();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);

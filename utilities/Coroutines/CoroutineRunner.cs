@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Utilities;
+
+/// <summary>Hosts waiting actions on an object of its own; it has no behaviour.</summary>
+public sealed class CoroutineRunner : Behaviour;

@@ -127,9 +127,9 @@ public sealed partial class InGameConsole
         lock (_mainThreadActionsMutex) return _mainThreadActions.TryDequeue(out action!);
     }
 
-    /// <summary>The same comparison of dotted version texts as the services layer's.</summary>
+    /// <summary>The services layer's comparison of dotted version texts, offered to console users.</summary>
     public static bool IsVersionGreaterThanOrEqual(string thisVersion, string fromVersion) =>
-        VersionComparison.IsGreaterThanOrEqual(thisVersion, fromVersion);
+        Utilities.StringUtilities.IsVersionGreaterThanOrEqual(thisVersion, fromVersion);
 
     // ---- attaching ----
 

@@ -1,0 +1,98 @@
+using Sdk.EventStore;
+
+namespace Sdk.Tests.EventStore;
+
+[Collection("Static state")]
+public sealed class EventDatabaseTests
+{
+    [Fact]
+    public void Records_come_back_in_order_with_their_types()
+    {
+        using var f = new StoreFixture();
+        f.Store.Record("firebase", RecordKind.Event, "LevelComplete",
+        [
+            EventParameter.Text("TriggerAction", "Menu/\"Play\""),
+            EventParameter.Integer("LevelIndex", 7),
+            EventParameter.Float("Value", 2.5),
+            EventParameter.Boolean("flag", true),
+            EventParameter.Text("cleared", null),
+        ]);
+        f.Store.Record("firebase", RecordKind.UserProperty, "WG_count_INT", [EventParameter.Text("value", "3")]);
+        f.Store.Record("facebook", RecordKind.Setting, "activate_app");
+
+        var all = f.Read();
+
+        Assert.Equal(["LevelComplete", "WG_count_INT", "activate_app"], all.Select(e => e.Name));
+        Assert.Equal([RecordKind.Event, RecordKind.UserProperty, RecordKind.Setting], all.Select(e => e.Kind));
+        var first = all[0];
+        Assert.Equal("firebase", first.Service);
+        Assert.Equal(
+            ["TriggerAction=\"Menu/\\\"Play\\\"\"", "LevelIndex=7", "Value=2.5", "flag=true", "cleared=null"],
+            first.Parameters.Select(p => p.ToString()));
+        Assert.Equal(ParameterType.Integer, first.Parameters[1].Type);
+        Assert.Empty(all[2].Parameters);
+        Assert.True(all[0].Id < all[1].Id);
+    }
+
+    [Theory]
+    [InlineData(null, null, "a1 b1 a2 b2 a3")]
+    [InlineData("a", null, "a1 a2 a3")]
+    [InlineData("a", 2, "a2 a3")]
+    [InlineData(null, 1, "a3")]
+    [InlineData(null, 0, "")]
+    [InlineData("c", null, "")]
+    public void Reads_filter_by_service_and_keep_the_newest_last(string? service, int? last, string expected)
+    {
+        using var f = new StoreFixture();
+        foreach (var (s, n) in new[] { ("a", "a1"), ("b", "b1"), ("a", "a2"), ("b", "b2"), ("a", "a3") })
+            f.Store.Record(s, RecordKind.Event, n, [EventParameter.Text("name", n)]);
+
+        var read = f.Store.Read(service, last);
+
+        Assert.Equal(expected, string.Join(' ', read.Select(e => e.Name)));
+        Assert.All(read, e => Assert.Equal(e.Name, e.Parameters.Single().TextValue));
+    }
+
+    [Fact]
+    public void Records_from_many_threads_are_all_saved_in_batches()
+    {
+        using var f = new StoreFixture();
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < 500; i++)
+                f.Store.Record("t" + t, RecordKind.Event, "e" + i, [EventParameter.Integer("i", i)]);
+        });
+
+        Assert.True(f.Store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, f.Store.Pending);
+        var all = EventReader.Read(f.Store.Path);
+        Assert.Equal(4000, all.Count);
+        for (int t = 0; t < 8; t++)
+            Assert.Equal(Enumerable.Range(0, 500), all.Where(e => e.Service == "t" + t).Select(e => (int)e.Parameters[0].IntegerValue));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_moved_aside_and_a_new_store_begins()
+    {
+        string dir = Directory.CreateTempSubdirectory("events-damaged-").FullName;
+        string path = Path.Combine(dir, "events.db");
+        File.WriteAllText(path, "this is not a database, only some text that is long enough to be read as a header");
+        try
+        {
+            using (var store = new EventDatabase(path))
+            {
+                store.Record("firebase", RecordKind.Event, "after");
+                Assert.Equal("after", store.Read().Single().Name);
+            }
+            Assert.Single(Directory.GetFiles(dir, "events.db.damaged-*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_file_reads_as_empty() =>
+        Assert.Empty(EventReader.Read(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "events.db")));
+}

@@ -65,6 +65,18 @@ public sealed class InputState
 
     public bool WasPressed(Key key) => _current.Keys.Contains(key);
 
+    /// <summary>For an overlay that takes the input (a full-screen ad, a modal dialog): changes or
+    /// drops this frame's touches before later steps see them. <paramref name="filter"/> returns
+    /// the touch to keep, possibly changed, or null to drop it.</summary>
+    public void FilterTouches(Func<Touch, Touch?> filter)
+    {
+        var touches = _current.Touches;
+        int kept = 0;
+        for (int i = 0; i < touches.Count; i++)
+            if (filter(touches[i]) is { } t) touches[kept++] = t;
+        touches.RemoveRange(kept, touches.Count - kept);
+    }
+
     internal void BeginFrame()
     {
         (_current, _next) = (_next, _current);

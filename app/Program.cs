@@ -13,6 +13,9 @@ internal static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
+        if (args.Length > 0 && args[0] == Commands.EventsCommand.Name)
+            return Commands.EventsCommand.Run(args[1..], System.Console.Out, System.Console.Error);
+
         AppOptions options;
         try
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine;
 
@@ -11,6 +12,10 @@ public interface IGraphicsBackend
     void FillCircle(Vector2 center, float radius, Color color);
     void DrawText(string text, float x, float y, float size, Color color);
     float MeasureText(string text, float size);
+
+    /// <summary>Draws a texture (a picture or what a camera drew into a render texture) stretched
+    /// over a rectangle and tinted.</summary>
+    void DrawTexture(Texture texture, float x, float y, float width, float height, Color tint);
 }
 
 /// <summary>The current drawing backend; positions are in pixels from the top-left corner.</summary>

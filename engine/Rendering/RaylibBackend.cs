@@ -1,10 +1,12 @@
 using System.Numerics;
+using Engine.Rendering;
+using Engine.Rendering.Gpu;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Engine;
 
-/// <summary>2D drawing through Raylib.</summary>
+/// <summary>Drawing through Raylib: 2D shapes, text and textures for the UI, and the 3D scene.</summary>
 internal sealed class RaylibBackend : IGraphicsBackend
 {
     internal static RColor ToRaylib(Color c)
@@ -12,6 +14,9 @@ internal sealed class RaylibBackend : IGraphicsBackend
         var (r, g, b, a) = c.ToBytes();
         return new RColor(r, g, b, a);
     }
+
+    /// <summary>The 3D renderer and the GPU copies of meshes and textures of this window.</summary>
+    internal SceneRenderer Scene { get; } = new();
 
     public void FillRect(float x, float y, float width, float height, Color color) =>
         Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), ToRaylib(color));
@@ -28,4 +33,12 @@ internal sealed class RaylibBackend : IGraphicsBackend
         Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(x, y), size, size / 10f, ToRaylib(color));
 
     public float MeasureText(string text, float size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, size / 10f).X;
+
+    public void DrawTexture(Texture texture, float x, float y, float width, float height, Color tint)
+    {
+        var gpu = Scene.TextureFor(texture);
+        var t = new Raylib_cs.Texture2D { Id = gpu.Id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Both kinds keep their rows bottom-up, so the source is read upside down onto the screen.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, ToRaylib(tint));
+    }
 }

@@ -1,0 +1,368 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Particles;
+using Raylib_cs;
+
+namespace Engine.Rendering.Gpu;
+
+/// <summary>Draws the 3D scene through each camera with the lit shader: background, opaque
+/// batches (equal mesh, material and texture in one instanced draw), contact shadows, then
+/// transparent items farthest first. All instance data of a camera goes to the GPU in one
+/// upload; buffers are reused, so a steady frame allocates nothing.</summary>
+internal sealed unsafe class SceneRenderer
+{
+    private const int GlFloat = 0x1406;
+    private const int FloatsPerInstance = 20;
+    private const int Stride = FloatsPerInstance * 4;
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
+    private readonly ConditionalWeakTable<Texture, GpuTexture> _textures = new();
+    private readonly Mesh _billboard = Primitives.Quad(facingNegativeZ: true);
+    private readonly Mesh _ground = Primitives.GroundQuad();
+    private readonly Mesh _screen = Primitives.Quad(facingNegativeZ: false, size: 2f);
+    private readonly Texture2D _shadowTexture = Primitives.SoftDisc(64);
+    private readonly Material _shadowMaterial = new("contact shadow") { Unlit = true, Surface = SurfaceType.Transparent, DoubleSided = true };
+    private Batch[] _batches = new Batch[128];
+    private int _batchCount;
+    private float[] _instances = new float[FloatsPerInstance * 2048];
+    private int _instanceCount;
+    private uint _instanceBuffer;
+    private int _instanceBufferBytes;
+    private bool _ready;
+    private Shader _lit, _background;
+    private int _locViewProj, _locViewPos, _locLightDir, _locLightColor, _locSky, _locGround, _locAmbient;
+    private int _locMetallic, _locSmoothness, _locSparkle, _locRim, _locUnlit, _locTexScale, _locTexture;
+    private int _locTop, _locBottom, _locVignette;
+
+    /// <summary>Instanced draws issued in the last frame (for tests and benchmarks).</summary>
+    public int DrawCalls { get; private set; }
+
+    public int InstancesDrawn { get; private set; }
+
+    private struct Batch
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public uint Texture;
+        public int Start;
+        public int Count;
+    }
+
+    public void Render(RenderSystem system)
+    {
+        if (system.Cameras.Count == 0) return;
+        EnsureReady();
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls = InstancesDrawn = 0;
+        foreach (var camera in system.Cameras)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            var queue = system.BuildQueue(camera);
+            BuildBatches(queue);
+            Upload();
+            DrawCamera(system, camera);
+        }
+        RestoreState();
+    }
+
+    public GpuTexture TextureFor(Texture texture)
+    {
+        var gpu = _textures.GetValue(texture, static _ => new GpuTexture());
+        gpu.Sync(texture);
+        return gpu;
+    }
+
+    private GpuMesh MeshFor(Mesh mesh)
+    {
+        var gpu = _meshes.GetValue(mesh, static _ => new GpuMesh());
+        gpu.Sync(mesh);
+        return gpu;
+    }
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _background = Raylib.LoadShaderFromMemory(Shaders.BackgroundVertex, Shaders.BackgroundFragment);
+        _locViewProj = Raylib.GetShaderLocation(_lit, "viewProj");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
+        _locGround = Raylib.GetShaderLocation(_lit, "groundColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _locMetallic = Raylib.GetShaderLocation(_lit, "metallic");
+        _locSmoothness = Raylib.GetShaderLocation(_lit, "smoothness");
+        _locSparkle = Raylib.GetShaderLocation(_lit, "sparkle");
+        _locRim = Raylib.GetShaderLocation(_lit, "rim");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
+        _locTexture = Raylib.GetShaderLocation(_lit, "texture0");
+        _locTop = Raylib.GetShaderLocation(_background, "topColor");
+        _locBottom = Raylib.GetShaderLocation(_background, "bottomColor");
+        _locVignette = Raylib.GetShaderLocation(_background, "vignette");
+        if (_lit.Id == 0 || _background.Id == 0) AppLog.Error("The scene shaders did not compile; 3D drawing is off.");
+    }
+
+    // ---- batches and instance data ----
+
+    private void BuildBatches(RenderQueue queue)
+    {
+        _batchCount = 0;
+        _instanceCount = 0;
+        AddRuns(queue, queue.Opaque, queue.OpaqueCount);
+        if (queue.ShadowCount > 0)
+        {
+            int start = _instanceCount;
+            for (int i = 0; i < queue.ShadowCount; i++)
+            {
+                ref readonly var s = ref queue.Shadows[i];
+                WriteInstance(new Vector3(s.Size.X, 0, 0), Vector3.UnitY, new Vector3(0, 0, s.Size.Y), s.Center,
+                    new Color(0.12f, 0.08f, 0.14f, s.Darkness), Color.Black);
+            }
+            PushBatch(MeshFor(_ground), _shadowMaterial, TextureFor(_shadowTexture).Id, start);
+        }
+        AddRuns(queue, queue.Transparent, queue.TransparentCount);
+    }
+
+    private void AddRuns(RenderQueue queue, DrawItem[] items, int count)
+    {
+        int i = 0;
+        while (i < count)
+        {
+            ref readonly var first = ref items[i];
+            int start = _instanceCount;
+            uint texture = first.Texture != null ? TextureFor(first.Texture).Id : Rlgl.GetTextureIdDefault();
+            if (first.Particles != null)
+            {
+                var mesh = first.Particles.RenderMode == ParticleRenderMode.Mesh && first.Mesh != null ? first.Mesh : _billboard;
+                WriteParticles(queue, first.Particles, first.Color, first.Emission);
+                if (_instanceCount > start) PushBatch(MeshFor(mesh), first.Material, texture, start);
+                i++;
+                continue;
+            }
+            int j = i;
+            while (j < count && RenderQueue.SameBatch(first, items[j]))
+            {
+                ref readonly var item = ref items[j];
+                var m = item.World;
+                WriteInstance(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33),
+                    m.Translation, item.Color, item.Emission);
+                j++;
+            }
+            PushBatch(MeshFor(first.Mesh!), first.Material, texture, start);
+            i = j;
+        }
+    }
+
+    private void WriteParticles(RenderQueue queue, ParticleSystemRenderer renderer, Color tint, Color emission)
+    {
+        var system = renderer.System;
+        if (system == null) return;
+        var particles = system.Particles;
+        bool local = system.SimulationSpace == SimulationSpace.Local;
+        var toWorld = renderer.Transform.LocalToWorld;
+        var end = system.EndColor;
+        float endSize = system.EndSize;
+        bool billboard = renderer.RenderMode == ParticleRenderMode.Billboard || renderer.Mesh == null;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float t = p.NormalizedAge;
+            float size = p.StartSize * (1f + (endSize - 1f) * t);
+            var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            var c = p.StartColor * tint;
+            var fade = new Color(1f + (end.R - 1f) * t, 1f + (end.G - 1f) * t, 1f + (end.B - 1f) * t, 1f + (end.A - 1f) * t);
+            c *= fade;
+            if (billboard)
+            {
+                float a = p.Rotation * MathUtil.Deg2Rad;
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                var right = (queue.CameraRight * cos + queue.CameraUp * sin) * size;
+                var up = (queue.CameraUp * cos - queue.CameraRight * sin) * size;
+                WriteInstance(right, up, queue.CameraForward * size, position, c, emission);
+            }
+            else
+            {
+                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.6f, 1f, 0.3f)), p.Rotation * MathUtil.Deg2Rad);
+                WriteInstance(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33), position, c, emission);
+            }
+        }
+    }
+
+    private void WriteInstance(Vector3 r0, Vector3 r1, Vector3 r2, Vector3 r3, Color color, Color emission)
+    {
+        int o = _instanceCount * FloatsPerInstance;
+        if (o + FloatsPerInstance > _instances.Length) Array.Resize(ref _instances, _instances.Length * 2);
+        var f = _instances;
+        f[o] = r0.X; f[o + 1] = r0.Y; f[o + 2] = r0.Z;
+        f[o + 3] = r1.X; f[o + 4] = r1.Y; f[o + 5] = r1.Z;
+        f[o + 6] = r2.X; f[o + 7] = r2.Y; f[o + 8] = r2.Z;
+        f[o + 9] = r3.X; f[o + 10] = r3.Y; f[o + 11] = r3.Z;
+        f[o + 12] = color.R; f[o + 13] = color.G; f[o + 14] = color.B; f[o + 15] = color.A;
+        f[o + 16] = emission.R; f[o + 17] = emission.G; f[o + 18] = emission.B; f[o + 19] = emission.A;
+        _instanceCount++;
+    }
+
+    private void PushBatch(GpuMesh mesh, Material material, uint texture, int start)
+    {
+        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
+        _batches[_batchCount++] = new Batch { Mesh = mesh, Material = material, Texture = texture, Start = start, Count = _instanceCount - start };
+    }
+
+    private void Upload()
+    {
+        int bytes = _instanceCount * Stride;
+        if (bytes == 0) return;
+        if (bytes > _instanceBufferBytes)
+        {
+            if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceBufferBytes = Math.Max(bytes, _instances.Length * 4);
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceBufferBytes, true);
+        }
+        fixed (float* p = _instances) Rlgl.UpdateVertexBuffer(_instanceBuffer, p, bytes, 0);
+    }
+
+    // ---- drawing ----
+
+    private void DrawCamera(RenderSystem system, Camera camera)
+    {
+        int width, height;
+        if (camera.TargetTexture is { } target)
+        {
+            var gpu = TextureFor(target);
+            Rlgl.EnableFramebuffer(gpu.FrameBuffer);
+            width = target.Width;
+            height = target.Height;
+            target.DrawCount++;
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            width = Raylib.GetRenderWidth();
+            height = Raylib.GetRenderHeight();
+        }
+        Rlgl.Viewport(0, 0, width, height);
+        DrawBackground(camera);
+
+        Rlgl.EnableShader(_lit.Id);
+        var settings = system.Settings;
+        var (lightDir, lightColor) = system.MainLight;
+        Rlgl.SetUniformMatrix(_locViewProj, camera.ViewProjectionMatrix);
+        SetVec3(_locViewPos, camera.Transform.Position);
+        SetVec3(_locLightDir, lightDir);
+        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetVec3(_locSky, new Vector3(settings.AmbientSky.R, settings.AmbientSky.G, settings.AmbientSky.B));
+        SetVec3(_locGround, new Vector3(settings.AmbientGround.R, settings.AmbientGround.G, settings.AmbientGround.B));
+        SetFloat(_locAmbient, settings.AmbientIntensity);
+        int sampler = 0;
+        Rlgl.SetUniform(_locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthTest();
+        for (int i = 0; i < _batchCount; i++) DrawBatch(in _batches[i]);
+        Rlgl.DisableVertexArray();
+        if (camera.TargetTexture != null) Rlgl.DisableFramebuffer();
+    }
+
+    private void DrawBackground(Camera camera)
+    {
+        var top = camera.BackgroundColor;
+        var bottom = camera.Clear == CameraClear.Gradient ? camera.BackgroundBottomColor : top;
+        Rlgl.EnableShader(_background.Id);
+        SetVec3(_locTop, new Vector3(top.R, top.G, top.B));
+        SetVec3(_locBottom, new Vector3(bottom.R, bottom.G, bottom.B));
+        SetFloat(_locVignette, camera.Clear == CameraClear.Gradient ? 0.35f : 0f);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        if (camera.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+        var mesh = MeshFor(_screen);
+        Rlgl.EnableVertexArray(mesh.Vao);
+        DisableInstanceAttributes();
+        Rlgl.DrawVertexArrayElements(0, mesh.Count, null);
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawBatch(in Batch b)
+    {
+        var m = b.Material;
+        SetFloat(_locMetallic, m.Metallic);
+        SetFloat(_locSmoothness, m.Smoothness);
+        SetFloat(_locSparkle, m.Sparkle);
+        SetFloat(_locRim, m.Rim);
+        SetFloat(_locUnlit, m.Unlit ? 1f : 0f);
+        var scale = m.TextureScale;
+        Rlgl.SetUniform(_locTexScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
+        switch (m.Surface)
+        {
+            case SurfaceType.Opaque:
+                Rlgl.DisableColorBlend();
+                Rlgl.EnableDepthMask();
+                break;
+            case SurfaceType.Transparent:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                break;
+            default:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                Rlgl.DisableDepthMask();
+                break;
+        }
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
+        Rlgl.EnableTexture(b.Texture);
+        Rlgl.EnableVertexArray(b.Mesh.Vao);
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        int offset = b.Start * Stride;
+        SetInstanceAttribute(3, 3, offset);
+        SetInstanceAttribute(4, 3, offset + 12);
+        SetInstanceAttribute(5, 3, offset + 24);
+        SetInstanceAttribute(6, 3, offset + 36);
+        SetInstanceAttribute(7, 4, offset + 48);
+        SetInstanceAttribute(8, 4, offset + 64);
+        if (b.Mesh.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, b.Mesh.Count, null, b.Count);
+        else Rlgl.DrawVertexArrayInstanced(0, b.Mesh.Count, b.Count);
+        DrawCalls++;
+        InstancesDrawn += b.Count;
+    }
+
+    private static void SetInstanceAttribute(uint location, int size, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, size, GlFloat, false, Stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    private static void DisableInstanceAttributes()
+    {
+        for (uint l = 3; l <= 8; l++) Rlgl.DisableVertexAttribute(l);
+    }
+
+    private static void RestoreState()
+    {
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetFloat(int location, float v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
+}

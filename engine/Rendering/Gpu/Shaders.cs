@@ -1,0 +1,142 @@
+namespace Engine.Rendering.Gpu;
+
+/// <summary>GLSL 330 sources of the scene's shaders.</summary>
+internal static class Shaders
+{
+    /// <summary>Per-vertex mesh data at locations 0 to 2, per-instance placement (the rows of
+    /// the object-to-world matrix) and colours at 3 to 8. A single draw feeds the instance
+    /// attributes as constants.</summary>
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec3 instRow0;
+        layout(location = 4) in vec3 instRow1;
+        layout(location = 5) in vec3 instRow2;
+        layout(location = 6) in vec3 instRow3;
+        layout(location = 7) in vec4 instColor;
+        layout(location = 8) in vec4 instEmission;
+        uniform mat4 viewProj;
+        uniform vec2 texScale;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragEmission;
+        void main()
+        {
+            vec3 p = vertexPosition;
+            vec3 world = p.x * instRow0 + p.y * instRow1 + p.z * instRow2 + instRow3;
+            vec3 n = vertexNormal;
+            // Rows of a scaled rotation divided by their squared length give the inverse transpose.
+            fragNormal = n.x * instRow0 / max(dot(instRow0, instRow0), 1e-12)
+                       + n.y * instRow1 / max(dot(instRow1, instRow1), 1e-12)
+                       + n.z * instRow2 / max(dot(instRow2, instRow2), 1e-12);
+            fragPos = world;
+            fragUV = vertexTexCoord * texScale;
+            fragColor = instColor;
+            fragEmission = instEmission.rgb;
+            gl_Position = vec4(world, 1.0) * viewProj;
+        }
+        """;
+
+    /// <summary>One directional light with a soft terminator, sky-and-ground ambient light, a
+    /// normalised Blinn highlight, reflections of a soft studio surrounding (tinted for metal),
+    /// facet glints for gems and a rim light.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragEmission;
+        uniform sampler2D texture0;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float ambient;
+        uniform float metallic;
+        uniform float smoothness;
+        uniform float sparkle;
+        uniform float rim;
+        uniform float unlit;
+        out vec4 finalColor;
+
+        vec3 surroundings(vec3 r)
+        {
+            vec3 horizon = mix(groundColor, skyColor, 0.65) * 1.05;
+            vec3 c = r.y > 0.0 ? mix(horizon, skyColor * 1.2, pow(r.y, 0.55)) : mix(horizon, groundColor * 0.55, pow(-r.y, 0.45));
+            c += vec3(1.6) * pow(max(dot(r, normalize(vec3(-0.35, 0.75, -0.55))), 0.0), 48.0);
+            c += vec3(0.9) * pow(max(dot(r, normalize(vec3(0.75, 0.35, -0.25))), 0.0), 20.0);
+            return c;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * fragColor;
+            if (unlit > 0.5)
+            {
+                finalColor = vec4(base.rgb + fragEmission, base.a);
+                return;
+            }
+            vec3 N = normalize(fragNormal);
+            if (!gl_FrontFacing) N = -N;
+            vec3 V = normalize(viewPos - fragPos);
+            vec3 L = normalize(-lightDir);
+            float ndl = dot(N, L);
+            float wrapped = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            vec3 hemi = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * ambient;
+            float ndv = max(dot(N, V), 0.0);
+            float fresnel = pow(1.0 - ndv, 5.0);
+            vec3 f0 = mix(vec3(0.04), base.rgb, metallic);
+            vec3 F = f0 + (vec3(1.0) - f0) * fresnel * smoothness;
+
+            vec3 color = base.rgb * (1.0 - 0.8 * metallic) * (lightColor * wrapped * 0.85 + hemi);
+            vec3 H = normalize(L + V);
+            float shininess = exp2(9.0 * smoothness + 2.0);
+            float spec = pow(max(dot(N, H), 0.0), shininess) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
+            color += lightColor * F * spec * (0.15 + 0.85 * smoothness);
+            color += surroundings(reflect(-V, N)) * F * (0.2 + 0.8 * smoothness) * mix(0.45, 1.0, metallic);
+            if (sparkle > 0.0)
+            {
+                float glint = pow(max(dot(reflect(-L, N), V), 0.0), 90.0);
+                color += (lightColor * 2.5 * glint + base.rgb * 0.35 * (1.0 - fresnel)) * sparkle;
+            }
+            color += skyColor * rim * pow(1.0 - ndv, 3.0) * 0.55;
+            color += fragEmission;
+            float alpha = clamp(base.a + fresnel * smoothness * (1.0 - base.a), 0.0, 1.0);
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    public const string BackgroundVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 fragUV;
+        void main()
+        {
+            fragUV = vertexPosition.xy * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>A vertical blend with a faint vignette; it also resets depth to the far plane.</summary>
+    public const string BackgroundFragment = """
+        #version 330
+        in vec2 fragUV;
+        uniform vec3 topColor;
+        uniform vec3 bottomColor;
+        uniform float vignette;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = mix(bottomColor, topColor, smoothstep(0.0, 1.0, fragUV.y));
+            float d = length((fragUV - vec2(0.5, 0.55)) * vec2(1.0, 0.8));
+            c *= 1.0 - vignette * d * d;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

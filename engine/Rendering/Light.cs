@@ -37,7 +37,7 @@ public sealed class RenderSettings
     /// <summary>Ambient light from below.</summary>
     public Color AmbientGround { get; set; } = new(0.55f, 0.48f, 0.48f);
 
-    public float AmbientIntensity { get; set; } = 0.55f;
+    public float AmbientIntensity { get; set; } = 0.45f;
 
     /// <summary>Darkness of contact shadows right under an object (0 to 1).</summary>
     public float ShadowStrength { get; set; } = 0.45f;

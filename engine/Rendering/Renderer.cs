@@ -57,6 +57,9 @@ public abstract class Renderer : Behaviour
         else block.Values.CopyTo(_overrides);
     }
 
+    /// <summary>An animated colour: overrides one value and leaves the others the block gave.</summary>
+    internal void SetAnimatedColor(int id, Color color) => _overrides.Set(id, PropertyKind.Color, color.ToVector4(), null);
+
     /// <summary>Fills <paramref name="into"/> with the values this renderer holds.</summary>
     public void GetPropertyBlock(MaterialPropertyBlock into) => _overrides.CopyTo(into.Values);
 

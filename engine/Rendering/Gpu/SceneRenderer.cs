@@ -137,6 +137,8 @@ internal sealed unsafe class SceneRenderer
             uint texture = first.Texture != null ? TextureFor(first.Texture).Id : Rlgl.GetTextureIdDefault();
             if (first.Particles != null)
             {
+                // Billboards without a texture are soft round dots rather than squares.
+                if (first.Texture == null && first.Particles.RenderMode == ParticleRenderMode.Billboard) texture = TextureFor(_shadowTexture).Id;
                 var mesh = first.Particles.RenderMode == ParticleRenderMode.Mesh && first.Mesh != null ? first.Mesh : _billboard;
                 WriteParticles(queue, first.Particles, first.Color, first.Emission);
                 if (_instanceCount > start) PushBatch(MeshFor(mesh), first.Material, texture, start);

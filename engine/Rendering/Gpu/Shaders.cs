@@ -83,7 +83,9 @@ internal static class Shaders
                 return;
             }
             vec3 N = normalize(fragNormal);
-            if (!gl_FrontFacing) N = -N;
+            // Meshes wind clockwise on screen when seen from outside, the opposite of OpenGL's
+            // default, so OpenGL calls the outside faces back faces.
+            if (gl_FrontFacing) N = -N;
             vec3 V = normalize(viewPos - fragPos);
             vec3 L = normalize(-lightDir);
             float ndl = dot(N, L);
@@ -94,11 +96,12 @@ internal static class Shaders
             vec3 f0 = mix(vec3(0.04), base.rgb, metallic);
             vec3 F = f0 + (vec3(1.0) - f0) * fresnel * smoothness;
 
-            vec3 color = base.rgb * (1.0 - 0.8 * metallic) * (lightColor * wrapped * 0.85 + hemi);
+            vec3 color = base.rgb * (1.0 - 0.8 * metallic) * (lightColor * wrapped * 0.72 + hemi);
             vec3 H = normalize(L + V);
             float shininess = exp2(9.0 * smoothness + 2.0);
             float spec = pow(max(dot(N, H), 0.0), shininess) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
-            color += lightColor * F * spec * (0.15 + 0.85 * smoothness);
+            vec3 specColor = mix(vec3(0.65 * smoothness), base.rgb * 1.2, metallic);
+            color += lightColor * specColor * spec * (0.2 + 0.8 * smoothness);
             color += surroundings(reflect(-V, N)) * F * (0.2 + 0.8 * smoothness) * mix(0.45, 1.0, metallic);
             if (sparkle > 0.0)
             {
@@ -107,6 +110,8 @@ internal static class Shaders
             }
             color += skyColor * rim * pow(1.0 - ndv, 3.0) * 0.55;
             color += fragEmission;
+            // A soft shoulder keeps bright pastels from clipping to white.
+            color = mix(color, vec3(1.0) - exp(-color * 1.25) * 0.93, smoothstep(0.7, 1.4, max(max(color.r, color.g), color.b)));
             float alpha = clamp(base.a + fresnel * smoothness * (1.0 - base.a), 0.0, 1.0);
             finalColor = vec4(color, alpha);
         }

@@ -1,0 +1,40 @@
+using Engine;
+using Sdk.Firebase;
+
+namespace Services.RemoteConfig;
+
+/// <summary>Starts the analytics-and-configuration platform once and publishes the outcome.</summary>
+public static class FirebaseManager
+{
+    public static FirebaseInitializeStatus InitializeStatus { get; private set; }
+
+    /// <summary>Raised once, with the status the start ended in. A late subscriber is not called back.</summary>
+    public static event Action<FirebaseInitializeStatus>? OnInitializeFinish;
+
+    public static void Initialize()
+    {
+        if (InitializeStatus != FirebaseInitializeStatus.None) return;
+        InitializeStatus = FirebaseInitializeStatus.Initializing;
+        FirebaseApp.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(task =>
+        {
+            var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
+            if (status == DependencyStatus.Available)
+            {
+                InitializeStatus = FirebaseInitializeStatus.Initialized;
+            }
+            else
+            {
+                AppLog.Warning($"FirebaseManager -> Could not resolve all Firebase dependencies: {status}");
+                InitializeStatus = FirebaseInitializeStatus.InitializeError;
+            }
+            OnInitializeFinish?.Invoke(InitializeStatus);
+        });
+    }
+
+    /// <summary>For tests: back to a fresh process.</summary>
+    public static void ResetForTests()
+    {
+        InitializeStatus = FirebaseInitializeStatus.None;
+        OnInitializeFinish = null;
+    }
+}

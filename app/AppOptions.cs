@@ -14,6 +14,7 @@ internal sealed class AppOptions
     public string? Link;
     public string? Scene;
     public string? IpServices;
+    public string? RemoteConfig;
     public bool Help;
 
     /// <summary>Every option: name, value placeholder (null for a flag), help text, and how it is taken.</summary>
@@ -28,6 +29,7 @@ internal sealed class AppOptions
         ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
         ("--scene", "NAME", "open a showcase scene instead of the game", (o, v) => o.Scene = v),
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
+        ("--remote-config", "URL_OR_PATH", "fetch remote configuration from URL_OR_PATH (an HTTP(S) address or a JSON file) instead of the shipped one", (o, v) => o.RemoteConfig = v),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 

@@ -58,6 +58,7 @@ internal sealed class GameRunner(AppOptions options)
         if (options.Link != null) DeviceInfo.LaunchLink = options.Link;
         Rng.Seed(options.Seed ?? Environment.TickCount);
         if (options.IpServices != null) Services.Other.IPLocation.UseServices(Services.Other.IPLocation.LoadServices(options.IpServices));
+        if (options.RemoteConfig != null) Sdk.Firebase.FirebaseSettings.Current.RemoteConfigSource = options.RemoteConfig;
 
         var world = new World();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);

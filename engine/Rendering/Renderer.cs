@@ -60,6 +60,10 @@ public abstract class Renderer : Behaviour
     /// <summary>An animated colour: overrides one value and leaves the others the block gave.</summary>
     internal void SetAnimatedColor(int id, Color color) => _overrides.Set(id, PropertyKind.Color, color.ToVector4(), null);
 
+    /// <summary>Overrides one texture of the material and leaves the other overrides alone
+    /// (how a paintable surface shows its painted texture).</summary>
+    public void SetTextureOverride(int id, Texture? texture) => _overrides.Set(id, PropertyKind.Texture, default, texture);
+
     /// <summary>Fills <paramref name="into"/> with the values this renderer holds.</summary>
     public void GetPropertyBlock(MaterialPropertyBlock into) => _overrides.CopyTo(into.Values);
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering.Gpu;
 
 /// <summary>The few fixed meshes and textures the scene renderer itself needs.</summary>
-internal static class Primitives
+internal static class BuiltInMeshes
 {
     /// <summary>A square in the xy plane centred on the origin.</summary>
     public static Mesh Quad(bool facingNegativeZ, float size = 1f)

@@ -18,10 +18,10 @@ internal sealed unsafe class SceneRenderer
 
     private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
     private readonly ConditionalWeakTable<Texture, GpuTexture> _textures = new();
-    private readonly Mesh _billboard = Primitives.Quad(facingNegativeZ: true);
-    private readonly Mesh _ground = Primitives.GroundQuad();
-    private readonly Mesh _screen = Primitives.Quad(facingNegativeZ: false, size: 2f);
-    private readonly Texture2D _shadowTexture = Primitives.SoftDisc(64);
+    private readonly Mesh _billboard = BuiltInMeshes.Quad(facingNegativeZ: true);
+    private readonly Mesh _ground = BuiltInMeshes.GroundQuad();
+    private readonly Mesh _screen = BuiltInMeshes.Quad(facingNegativeZ: false, size: 2f);
+    private readonly Texture2D _shadowTexture = BuiltInMeshes.SoftDisc(64);
     private readonly Material _shadowMaterial = new("contact shadow") { Unlit = true, Surface = SurfaceType.Transparent, DoubleSided = true };
     private Batch[] _batches = new Batch[128];
     private int _batchCount;

@@ -1,0 +1,111 @@
+using Engine;
+using Services.Other;
+
+namespace Services.Tests.Other;
+
+[Collection("Static state")]
+public sealed class PixelWebViewTests : IDisposable
+{
+    private const string BothPixels = "<script>var q=[]; function fbq(){q.push(['fb'].concat([].slice.call(arguments)));} function snaptr(){q.push(['snap'].concat([].slice.call(arguments)));}</script>";
+    private const string FacebookOnly = "<script>var q=[]; function fbq(){q.push(['fb'].concat([].slice.call(arguments)));}</script>";
+    private const string SnapFails = "<script>var q=[]; function fbq(){q.push(['fb'].concat([].slice.call(arguments)));} function snaptr(){ throw { code: 5 }; }</script>";
+
+    private readonly string _originalRoot = Content.Root;
+    private readonly string _content = Directory.CreateTempSubdirectory("pixel-content-").FullName;
+    private readonly List<string> _errors = new();
+    private readonly LogMessageHandler _onLog;
+
+    public PixelWebViewTests()
+    {
+        Content.Root = _content;
+        Prefs.Use(new PreferencesStore(Path.Combine(_content, "prefs.db")));
+        AppLog.EchoToStandardError = false;
+        _onLog = (m, _, t) => { if (t == LogType.Error) lock (_errors) _errors.Add(m); };
+        AppLog.MessageLogged += _onLog;
+    }
+
+    public void Dispose()
+    {
+        AppLog.MessageLogged -= _onLog;
+        Content.Root = _originalRoot;
+    }
+
+    private (HeadlessHost Host, PixelWebView Pixel, SceneObject Object) Start(string page)
+    {
+        File.WriteAllText(Path.Combine(_content, PixelWebView.PageFile), page);
+        var host = new HeadlessHost();
+        var o = new SceneObject("PixelWebView");
+        var pixel = o.AddComponent<PixelWebView>();
+        pixel.Initialize();
+        return (host, pixel, o);
+    }
+
+    [Fact]
+    public void BothPixelsReportFirstTimeThenLaterTimesAndThePageEnds()
+    {
+        var (host, pixel, o) = Start(BothPixels);
+        var view = pixel.WebView!;
+        string queue = "";
+        host.RunUntil(() => { queue = view.IsLoaded ? view.ReadPageValue("q") : ""; return o.IsDestroyed; }, 30);
+        Assert.True(o.IsDestroyed);
+        Assert.Equal("[[\"fb\",\"trackCustom\",\"FirstTimePlaying\"],[\"snap\",\"track\",\"CUSTOM_EVENT_1\"]]", queue);
+        Assert.Equal(0, Prefs.GetInt(PixelWebView.FirstTimeOpenedKey, 1));
+        Assert.False(view.IsVisible);
+
+        var (host2, pixel2, o2) = Start(BothPixels);
+        var view2 = pixel2.WebView!;
+        host2.RunUntil(() => { queue = view2.IsLoaded ? view2.ReadPageValue("q") : ""; return o2.IsDestroyed; }, 30);
+        Assert.Equal("[[\"fb\",\"trackCustom\",\"NotFirstTimePlaying\"],[\"snap\",\"track\",\"CUSTOM_EVENT_2\"]]", queue);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void APageWithOnlyTheFacebookPixelEndsOnItsAnswer()
+    {
+        var (host, pixel, o) = Start(FacebookOnly);
+        host.RunUntil(() => o.IsDestroyed, 30);
+        Assert.True(o.IsDestroyed);
+        Assert.True(pixel.HasFacebook);
+        Assert.False(pixel.HasSnapchat);
+    }
+
+    [Fact]
+    public void AFailingSnapScriptIsLoggedWithItsCodeAndStillCountsAsFinished()
+    {
+        var (host, _, o) = Start(SnapFails);
+        host.RunUntil(() => o.IsDestroyed, 30);
+        Assert.True(o.IsDestroyed);
+        Assert.Equal(new[] { "Wharfgate -> [Pixel] An error occured while sending Pixel page Snap \"FirstTimePlaying\" event with error code: 5" }, _errors);
+    }
+
+    [Fact]
+    public void APageWithoutPixelsRunsNothingAndStaysShown()
+    {
+        var (host, pixel, o) = Start("<html><body>no pixels</body></html>");
+        host.RunFrames(20);
+        Assert.False(o.IsDestroyed);
+        Assert.True(pixel.WebView!.IsVisible);
+        // The page still finished, which reads (and so clears) the first-time flag.
+        Assert.Equal(0, Prefs.GetInt(PixelWebView.FirstTimeOpenedKey, 1));
+    }
+
+    [Fact]
+    public void AMissingPageIsAPageErrorThatEndsThePage()
+    {
+        var host = new HeadlessHost();
+        var o = new SceneObject("PixelWebView");
+        var pixel = o.AddComponent<PixelWebView>();
+        pixel.Initialize();
+        host.RunFrames(10);
+        Assert.True(o.IsDestroyed);
+        Assert.False(pixel.WebView!.IsVisible);
+        Assert.Equal(1, Prefs.GetInt(PixelWebView.FirstTimeOpenedKey, 1));
+    }
+
+    [Fact]
+    public void FirstTimeOpenedIsTrueOnlyOnTheFirstRead()
+    {
+        Assert.True(PixelWebView.FirstTimeOpened());
+        Assert.False(PixelWebView.FirstTimeOpened());
+    }
+}

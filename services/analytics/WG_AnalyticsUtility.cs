@@ -1,0 +1,67 @@
+using Services.Hub;
+using Utilities;
+
+namespace Services.Analytics;
+
+/// <summary>The game's analytics surface. Events may carry the game-progress tracing parameters;
+/// with parameters of its own, the caller's keys win over the tracing keys.</summary>
+public static class WG_AnalyticsUtility
+{
+    private static readonly AnalyticPlatform[] AllPlatforms = [AnalyticPlatform.GameAnalytics, AnalyticPlatform.Firebase, AnalyticPlatform.Facebook];
+
+    public static void SendEvent(string eventName, bool withGameProgressTracing)
+    {
+        if (withGameProgressTracing)
+        {
+            var parameters = new Dictionary<string, object>();
+            parameters.AddRange(InGameAnalyticsProvider.GetGameProgressTracingParameters(), DictionaryUtilities.ConflictMode.SKIP);
+            Wharfgate.AnalyticManager.SendEvent(eventName, parameters);
+        }
+        else
+        {
+            Wharfgate.AnalyticManager.SendEvent(eventName, AllPlatforms);
+        }
+    }
+
+    public static void SendEvent(string eventName, bool withGameProgressTracing, params AnalyticPlatform[] toPlatforms)
+    {
+        try
+        {
+            if (withGameProgressTracing)
+                Wharfgate.AnalyticManager.SendEvent(eventName, InGameAnalyticsProvider.GetGameProgressTracingParameters(), toPlatforms);
+            else
+                Wharfgate.AnalyticManager.SendEvent(eventName, toPlatforms);
+        }
+        catch (Exception ex)
+        {
+            WharfgateLogger.LogError("Exception in WG_AnalyticsUtility.SendEvent -> " + ex.Message + " " + ex.StackTrace);
+        }
+    }
+
+    public static void SendEventWithValue(string eventName, float value) =>
+        Wharfgate.AnalyticManager.SendEvent(eventName, value, AllPlatforms);
+
+    public static void SendEventWithParameters(string eventName, Dictionary<string, object> parameters, bool withGameProgressTracing)
+    {
+        AddTracing(parameters, withGameProgressTracing);
+        Wharfgate.AnalyticManager.SendEvent(eventName, parameters);
+    }
+
+    public static void SendEventWithParameters(string eventName, Dictionary<string, object> parameters, bool withGameProgressTracing, params AnalyticPlatform[] platforms)
+    {
+        AddTracing(parameters, withGameProgressTracing);
+        Wharfgate.AnalyticManager.SendEvent(eventName, parameters, platforms);
+    }
+
+    public static void SetUserProperties(Dictionary<string, string?> properties) =>
+        Wharfgate.AnalyticManager.SetUserProperties(properties);
+
+    public static void SetUserProperty(string property, string? value) =>
+        Wharfgate.AnalyticManager.SetUserProperty(property, value);
+
+    private static void AddTracing(Dictionary<string, object>? parameters, bool withGameProgressTracing)
+    {
+        if (withGameProgressTracing && parameters != null)
+            parameters.AddRange(InGameAnalyticsProvider.GetGameProgressTracingParameters(), DictionaryUtilities.ConflictMode.SKIP);
+    }
+}

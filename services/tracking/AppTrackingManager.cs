@@ -1,0 +1,142 @@
+using System.Globalization;
+using Engine;
+using Sdk.Attribution;
+using Services.Analytics;
+using Services.Hub;
+using Utilities;
+
+namespace Services.Tracking;
+
+/// <summary>What the hub knows of attribution tracking.</summary>
+public interface IAppTrackingManager
+{
+    void Initialize(AppTrackingManagerConfig config);
+
+    void TrackUCS(bool status);
+
+    void TrackEvent(string eventName, Dictionary<string, string>? callbackParams, bool withGameProgressTracing);
+
+    void TrackEvent(AppTrackingEvent appTrackingEvent, bool withGameProgressTracing);
+
+    string GetInterstitialEventId();
+
+    string GetRewardedEventId();
+
+    string GetInterstitialOpportunityEventId();
+
+    string GetRewardedOpportunityEventId();
+}
+
+/// <summary>Starts the attribution service, keeps the user's attribution as user properties and
+/// sends attribution events, with the game's progress when asked.</summary>
+public sealed class AppTrackingManager : IAppTrackingManager
+{
+    public const string SdkObjectName = "Adjust";
+    public const string RoutineObjectName = "AnalyticsRoutineRunner";
+
+    /// <summary>The progress keys an attribution event may carry.</summary>
+    private static readonly string[] TracingKeys = ["LevelIndex", "LevelTag", "TriggerAction", "PrevOppLevelIndex"];
+
+    public bool isInitilized;
+    public AppTrackingManagerConfig? appTrackingManagerConfig;
+    private CoroutineRunner? _routineObject;
+
+    /// <summary>Host of the manager's deferred actions, made on first use below the hub.</summary>
+    private CoroutineRunner RoutineObject
+    {
+        get
+        {
+            if (_routineObject is { IsAlive: true }) return _routineObject;
+            var host = new SceneObject(RoutineObjectName);
+            if (Wharfgate.Instance is { } hub) host.SetParent(hub.SceneObject);
+            else host.KeepAcrossSceneLoads();
+            _routineObject = host.AddComponent<CoroutineRunner>();
+            return _routineObject;
+        }
+    }
+
+    public void Initialize(AppTrackingManagerConfig config)
+    {
+        if (isInitilized) return;
+        appTrackingManagerConfig = config;
+        var sdkObject = new SceneObject(SdkObjectName);
+        sdkObject.AddComponent<AttributionComponent>();
+        sdkObject.KeepAcrossSceneLoads();
+        var sdkConfig = new AttributionConfig(config.appToken, AttributionEnvironment.Production, allowSuppressLogLevel: true)
+        {
+            LogLevel = AttributionLogLevel.Suppress,
+            AttributionChanged = OnAttributionChanged,
+        };
+        AttributionService.Start(sdkConfig);
+        CoroutineUtilities.DoAfterCondition(RoutineObject, static () => AttributionService.GetAttribution() != null, () =>
+        {
+            SetAttributionProperties(AttributionService.GetAttribution()!);
+            isInitilized = true;
+        });
+    }
+
+    private static void OnAttributionChanged(AttributionInfo attribution) => SetAttributionProperties(attribution);
+
+    private static void SetAttributionProperties(AttributionInfo attribution)
+    {
+        UserProperties.SetWG_Tracker(attribution.TrackerToken);
+        UserProperties.SetWG_TrackerName(attribution.TrackerName);
+        UserProperties.SetWG_UID(attribution.Adid);
+    }
+
+    /// <summary>Reports the consent result with "ok" = "1" or "0".</summary>
+    public void TrackUCS(bool status)
+    {
+        if (appTrackingManagerConfig == null || string.IsNullOrEmpty(appTrackingManagerConfig.ucsId)) return;
+        var e = new AppTrackingEvent(appTrackingManagerConfig.ucsId);
+        e.addCallbackParameter("ok", status ? "1" : "0");
+        TrackEvent(e, false);
+    }
+
+    public void TrackEvent(string eventName, Dictionary<string, string>? callbackParams, bool withGameProgressTracing)
+    {
+        try
+        {
+            var e = new AppTrackingEvent(eventName);
+            if (callbackParams != null)
+                foreach (var (key, value) in callbackParams) e.addCallbackParameter(key, value);
+            TrackEvent(e, withGameProgressTracing);
+        }
+        catch (Exception ex)
+        {
+            WharfgateLogger.LogError("Exception in AppTrackingManager.TrackEvent -> " + ex.Message + " " + ex.StackTrace);
+        }
+    }
+
+    public void TrackEvent(AppTrackingEvent appTrackingEvent, bool withGameProgressTracing)
+    {
+        var sdkEvent = new AttributionEvent(appTrackingEvent.EventToken);
+        if (withGameProgressTracing)
+        {
+            var progress = InGameAnalyticsProvider.GetGameProgressTracingParameters().GetSubDictionary(TracingKeys);
+            foreach (var (key, value) in progress)
+                sdkEvent.AddCallbackParameter(key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+        }
+        if (!string.IsNullOrEmpty(appTrackingEvent.Currency) && appTrackingEvent.Revenue is { } revenue)
+            sdkEvent.SetRevenue(revenue, appTrackingEvent.Currency);
+        AddPairs(appTrackingEvent.CallbackList, sdkEvent.AddCallbackParameter);
+        AddPairs(appTrackingEvent.PartnerList, sdkEvent.AddPartnerParameter);
+        if (!string.IsNullOrEmpty(appTrackingEvent.TransactionId)) sdkEvent.SetTransactionId(appTrackingEvent.TransactionId);
+        if (!string.IsNullOrEmpty(appTrackingEvent.CallbackId)) sdkEvent.SetCallbackId(appTrackingEvent.CallbackId);
+        AttributionService.TrackEvent(sdkEvent);
+    }
+
+    private static void AddPairs(IReadOnlyList<string>? list, Action<string, string> add)
+    {
+        if (list == null) return;
+        for (int i = 0; i + 1 < list.Count; i += 2) add(list[i], list[i + 1]);
+    }
+
+    public string GetInterstitialEventId() => appTrackingManagerConfig?.interstitialEventId ?? "";
+
+    public string GetRewardedEventId() => appTrackingManagerConfig?.rewardedEventId ?? "";
+
+    public string GetInterstitialOpportunityEventId() => appTrackingManagerConfig?.interstitialOppEventId ?? "";
+
+    public string GetRewardedOpportunityEventId() => appTrackingManagerConfig?.rewardedOppEventId ?? "";
+}

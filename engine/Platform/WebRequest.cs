@@ -93,7 +93,8 @@ public sealed class WebRequest : AsyncOperation
         }
         catch (HttpRequestException ex)
         {
-            return new Outcome(ex.StatusCode is HttpStatusCode s ? (long)s : 0, ex.InnerException?.Message ?? ex.Message, Array.Empty<byte>(), false);
+            string why = ex.InnerException?.Message ?? ex.Message;
+            return new Outcome(ex.StatusCode is HttpStatusCode s ? (long)s : 0, $"Cannot reach {uri.GetLeftPart(UriPartial.Authority)}: {why}", Array.Empty<byte>(), false);
         }
         catch (Exception ex)
         {

@@ -61,6 +61,25 @@ public static class Ui
         return text;
     }
 
+    /// <summary>A scroll view: the scroll rect, a clipping viewport stretched over it (with a
+    /// clear image so touches between items still drag) and a content hanging from the
+    /// viewport's top edge.</summary>
+    public static ScrollRect CreateScrollView(string name, RectTransform parent, bool horizontal, bool vertical)
+    {
+        var rt = Create(name, parent);
+        var scroll = rt.SceneObject.AddComponent<ScrollRect>();
+        var viewport = CreateStretched("Viewport", rt);
+        viewport.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        viewport.SceneObject.AddComponent<RectClip>();
+        var content = Create("Content", viewport);
+        content.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = vertical;
+        return scroll;
+    }
+
     /// <summary>Sets anchors, pivot, anchored position and size of a rectangle.</summary>
     public static RectTransform Place(this RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {

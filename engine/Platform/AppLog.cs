@@ -27,6 +27,7 @@ public static class AppLog
     private static StreamWriter? s_file;
     private static string? s_filePath;
     private static long s_fileBytes;
+    private static long s_unwritten;
 
     public const long MaxFileBytes = 4 * 1024 * 1024;
     public const int KeptFiles = 3;
@@ -109,7 +110,8 @@ public static class AppLog
     private static void Enqueue(string line)
     {
         EnsureWriter();
-        Lines.TryAdd(line);
+        Interlocked.Increment(ref s_unwritten);
+        if (!Lines.TryAdd(line)) Interlocked.Decrement(ref s_unwritten);
     }
 
     private static void EnsureWriter()
@@ -128,7 +130,7 @@ public static class AppLog
     public static void Flush()
     {
         var deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 2;
-        while (Lines.Count > 0 && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(1);
+        while (Interlocked.Read(ref s_unwritten) > 0 && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(1);
         lock (FileLock) s_file?.Flush();
     }
 
@@ -137,29 +139,35 @@ public static class AppLog
         var stderr = System.Console.Error;
         foreach (var line in Lines.GetConsumingEnumerable())
         {
-            if (EchoToStandardError)
+            try { WriteLine(stderr, line); }
+            finally { Interlocked.Decrement(ref s_unwritten); }
+        }
+    }
+
+    private static void WriteLine(TextWriter stderr, string line)
+    {
+        if (EchoToStandardError)
+        {
+            try { stderr.WriteLine(line); } catch (IOException) { }
+        }
+        lock (FileLock)
+        {
+            if (s_file == null) return;
+            try
             {
-                try { stderr.WriteLine(line); } catch (IOException) { }
-            }
-            lock (FileLock)
-            {
-                if (s_file == null) continue;
-                try
+                string stamped = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}";
+                s_file.WriteLine(stamped);
+                s_fileBytes += stamped.Length + 1;
+                if (Lines.Count == 0) s_file.Flush();
+                if (s_fileBytes > MaxFileBytes && s_filePath != null)
                 {
-                    string stamped = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}";
-                    s_file.WriteLine(stamped);
-                    s_fileBytes += stamped.Length + 1;
-                    if (Lines.Count == 0) s_file.Flush();
-                    if (s_fileBytes > MaxFileBytes && s_filePath != null)
-                    {
-                        s_file.Dispose();
-                        Roll(s_filePath);
-                        s_file = new StreamWriter(new FileStream(s_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
-                        s_fileBytes = 0;
-                    }
+                    s_file.Dispose();
+                    Roll(s_filePath);
+                    s_file = new StreamWriter(new FileStream(s_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+                    s_fileBytes = 0;
                 }
-                catch (IOException) { }
             }
+            catch (IOException) { }
         }
     }
 

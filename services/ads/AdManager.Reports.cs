@@ -1,0 +1,162 @@
+using System.Globalization;
+using Services.Analytics;
+using Services.Hub;
+using Services.Tracking;
+using MediationAdInfo = Sdk.Mediation.AdInfo;
+
+namespace Services.Ads;
+
+/// <summary>The reports that go with every shown ad and every banner revenue report: ad counts and
+/// the estimated lifetime value, the start event, the attribution show event, the revenue event
+/// and the estimated-LTV threshold events.</summary>
+public sealed partial class AdManager
+{
+    private void ReportInterstitialShow(AdRequestFillData f, string adUnitId)
+    {
+        UserProperties.Increase_WG_count_INT(1);
+        if (f.undisclosed == 1)
+        {
+            UserProperties.Increase_WG_undisclosed_INT(1);
+            UserProperties.Increase_WG_estLTV_INT(AdvancedBiddingECMPs.InterstitialECPMonetisationValues.Facebook);
+        }
+        else if (f.estValue > 0)
+        {
+            UserProperties.Increase_WG_estLTV_INT(f.estValue);
+        }
+        _sessionStartedIntCount += 1;
+        SendAdStartAnalyticEvent(AdAnalyticEvents.AD_INT_START.ToString(), null, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
+            f.networkPlacement, f.valueType, f.estValue, f.undisclosed, f.formatIssue, _sessionStartedIntCount);
+        SendAppTrackingAnalyticEvent(Wharfgate.AppTrackingManager.GetInterstitialEventId(), adUnitId, f.lineItemKey, f.networkPlacement, f.responseTime,
+            f.networkResponseTime, f.precision, f.revenue, Wharfgate.ConversionValuesManager.CurrentConversionValue, f.estValue, f.undisclosed, f.formatIssue,
+            _sessionStartedIntCount);
+        SendRevenueEvent(f, adUnitId);
+        FirebaseUserAnalytics.SendEstLTVUpdatedEvents(UserProperties.WG_estLTV_ALL_DOUBLE);
+    }
+
+    private void ReportRewardedShow(AdRequestFillData f, string adUnitId, string from)
+    {
+        UserProperties.Increase_WG_count_RV(1);
+        _rewardedWatchedFrom = from;
+        try
+        {
+            if (f.undisclosed == 1)
+            {
+                UserProperties.Increase_WG_undisclosed_RV(1);
+                UserProperties.Increase_WG_estLTV_RV(AdvancedBiddingECMPs.RewardedECPMonetisationValues.Facebook);
+            }
+            else if (f.estValue > 0)
+            {
+                UserProperties.Increase_WG_estLTV_RV(f.estValue);
+            }
+        }
+        catch (Exception ex)
+        {
+            WharfgateLogger.LogError(ex.Message);
+        }
+        _sessionStartedRVCount += 1;
+        SendAdStartAnalyticEvent(AdAnalyticEvents.AD_REW_START.ToString(), from, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
+            f.networkPlacement, f.valueType, f.estValue, f.undisclosed, f.formatIssue, _sessionStartedRVCount);
+        SendAppTrackingAnalyticEvent(Wharfgate.AppTrackingManager.GetRewardedEventId(), adUnitId, f.lineItemKey, f.networkPlacement, f.responseTime,
+            f.networkResponseTime, f.precision, f.revenue, Wharfgate.ConversionValuesManager.CurrentConversionValue, f.estValue, f.undisclosed, f.formatIssue,
+            _sessionStartedRVCount);
+        SendRevenueEvent(f, adUnitId);
+        FirebaseUserAnalytics.SendEstLTVUpdatedEvents(UserProperties.WG_estLTV_ALL_DOUBLE);
+    }
+
+    private void OnBannerAdRevenuePaidEvent(string adUnitId, MediationAdInfo adInfo)
+    {
+        var f = AdRequestFillData.FromLoadReport(adInfo, _bannerReqTime);
+        _bannerFillData = f;
+        Wharfgate.AnalyticManager.SendEvent(
+            string.Format(CultureInfo.InvariantCulture, "{0}_{1}", AdAnalyticEvents.AD_BANNER_REQ, AdRequestStatus.FILLED),
+            new Dictionary<string, object>
+            {
+                ["LineItemName"] = f.lineItemName!,
+                ["LineItemKey"] = f.lineItemKey!,
+                ["NetworkName"] = f.networkName!,
+                ["ValueType"] = f.valueType!,
+                ["EstValue"] = f.estValue,
+                ["Undisclosed"] = f.undisclosed,
+                ["FormatIssue"] = f.formatIssue,
+            });
+        if (f.undisclosed == 1)
+        {
+            UserProperties.Increase_WG_undisclosed_Banner(1);
+            UserProperties.Increase_WG_estLTV_Banner(AdvancedBiddingECMPs.BannerECPMonetisationValues.Facebook);
+        }
+        else if (f.estValue > 0)
+        {
+            UserProperties.Increase_WG_estLTV_Banner(f.estValue);
+        }
+        FirebaseUserAnalytics.SendEstLTVUpdatedEvents(UserProperties.WG_estLTV_ALL_DOUBLE);
+        SendRevenueEvent(f, adUnitId);
+    }
+
+    private void OnInterstitialRevenuePaidEvent(string adUnitId, MediationAdInfo adInfo) =>
+        SendRevenueEvent(_interstitialFillData ?? new AdRequestFillData(), adUnitId);
+
+    private void OnRewardedAdRevenuePaidEvent(string adUnitId, MediationAdInfo adInfo) =>
+        SendRevenueEvent(_rewardedFillData ?? new AdRequestFillData(), adUnitId);
+
+    /// <summary>The ad-impression revenue event for return-on-ad-spend measurement.</summary>
+    private static void SendRevenueEvent(AdRequestFillData f, string adUnitId) =>
+        Wharfgate.AnalyticManager.SendROASEvent(MediationName, f.networkName!, f.format!, adUnitId, Math.Max(f.rawRevenue, 0), f.currency, f.valueType!);
+
+    public void SendAdStartAnalyticEvent(string eventName, string? from, float responseTime, string? lineItemName, string? lineItemKey, string? networkName,
+        string? networkPlacement, string? valueType, double estValue, int undisclosed, int formatIssue, int showCount)
+    {
+        try
+        {
+            var parameters = new Dictionary<string, object>
+            {
+                ["responseTime"] = responseTime,
+                ["LineItemName"] = lineItemName!,
+                ["LineItemKey"] = lineItemKey!,
+                ["NetworkName"] = networkName!,
+                ["NetworkPlacement"] = networkPlacement!,
+                ["ValueType"] = valueType!,
+                ["EstValue"] = estValue,
+                ["Undisclosed"] = undisclosed,
+                ["FormatIssue"] = formatIssue,
+                ["ShowOrder"] = showCount,
+            };
+            if (!string.IsNullOrEmpty(from)) parameters["from"] = from!;
+            WG_AnalyticsUtility.SendEventWithParameters(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", eventName, MediationName), parameters, true);
+        }
+        catch (Exception ex)
+        {
+            WharfgateLogger.LogError("AdManager Send Analytic exception\n|-" + ex.Message + "\n |-" + ex.StackTrace);
+        }
+    }
+
+    public void SendAppTrackingAnalyticEvent(string eventToken, string adUnitId, string? lineItemKey, string? networkPlacement, float responseTime,
+        float networkResponseTime, int precisionType, int revenue, byte conversionValue, double estValue, int undisclosed, int formatIssue, int showCount)
+    {
+        try
+        {
+            var c = CultureInfo.InvariantCulture;
+            Wharfgate.AppTrackingManager.TrackEvent(eventToken, new Dictionary<string, string>
+            {
+                ["med"] = "applovin",
+                ["adUnit"] = adUnitId,
+                ["item"] = lineItemKey!,
+                ["netPlace"] = networkPlacement!,
+                ["respT"] = responseTime.ToString("0.00", c),
+                ["netRespT"] = networkResponseTime.ToString("0.00", c),
+                ["precType"] = precisionType.ToString(c),
+                ["rev"] = revenue.ToString(c),
+                ["conValue"] = conversionValue.ToString(c),
+                ["EstValue"] = estValue.ToString(c),
+                ["Undisclosed"] = undisclosed.ToString(c),
+                ["FormatIssue"] = formatIssue.ToString(c),
+                ["ShowOrder"] = showCount.ToString(c),
+                ["InFirstDay"] = IOSATTConversionManager.IsInFirstDay ? "True" : "False",
+                ["UserLTV"] = UserProperties.WG_estLTV_ALL,
+            }, true);
+        }
+        catch (Exception ex)
+        {
+            WharfgateLogger.LogError("AdManager Send App Tracking Analytic Exception \n|-" + ex.Message + "\n |-" + ex.StackTrace);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Services.Ads;
+using Services.Hub;
+
+namespace Services.RemoteConfig;
+
+/// <summary>Remote replacement of the first ad unit of a format.</summary>
+internal sealed partial class WharfgateRemoteConfigOutlets
+{
+    partial void ReplaceAdUnit(RemoteAdUnitFormat format, string adUnitId)
+    {
+        var config = Wharfgate.AdManagerConfig;
+        if (config == null) return;
+        var units = format switch
+        {
+            RemoteAdUnitFormat.Banner => config.BannerAdUnits,
+            RemoteAdUnitFormat.Interstitial => config.InterstitialAdUnits,
+            _ => config.RewardedAdUnits,
+        };
+        if (units.Count == 0) units.Add(new AdInfo("", adUnitId));
+        else units[0] = new AdInfo(units[0].name, adUnitId);
+    }
+}

@@ -101,7 +101,7 @@ public sealed class TextLayout
     /// <summary>Lines kept after truncation.</summary>
     public int VisibleLineCount { get; private set; }
 
-    /// <summary>The widest line.</summary>
+    /// <summary>The widest line (kept or cut).</summary>
     public float Width { get; private set; }
 
     /// <summary>Height of every line (before truncation).</summary>
@@ -233,7 +233,7 @@ public sealed class TextLayout
             _lines[li] = line;
             top -= box;
             if (truncate && -top > height + 0.01f && VisibleLineCount == _lines.Count) VisibleLineCount = li;
-            if (VisibleLineCount == _lines.Count || li < VisibleLineCount) widest = MathF.Max(widest, line.Width);
+            widest = MathF.Max(widest, line.Width);
         }
         TotalHeight = -top;
         for (int li = 0; li < VisibleLineCount; li++) VisibleHeight += _lines[li].Height;

@@ -42,8 +42,8 @@ internal static class Shaders
         """;
 
     /// <summary>One directional light with a soft terminator, sky-and-ground ambient light, a
-    /// normalised Blinn highlight, reflections of a soft studio surrounding (tinted for metal),
-    /// facet glints for gems and a rim light.</summary>
+    /// normalised Blinn highlight, reflections of a soft studio with three light boxes (tinted
+    /// for metal), faceted glints and inner colour for gems, and a rim light.</summary>
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
@@ -67,10 +67,13 @@ internal static class Shaders
 
         vec3 surroundings(vec3 r)
         {
-            vec3 horizon = mix(groundColor, skyColor, 0.65) * 1.05;
-            vec3 c = r.y > 0.0 ? mix(horizon, skyColor * 1.2, pow(r.y, 0.55)) : mix(horizon, groundColor * 0.55, pow(-r.y, 0.45));
-            c += vec3(1.6) * pow(max(dot(r, normalize(vec3(-0.35, 0.75, -0.55))), 0.0), 48.0);
-            c += vec3(0.9) * pow(max(dot(r, normalize(vec3(0.75, 0.35, -0.25))), 0.0), 20.0);
+            vec3 horizon = mix(skyColor, vec3(1.0), 0.45);
+            vec3 c = r.y > 0.0
+                ? mix(horizon, skyColor * 1.15, smoothstep(0.0, 0.7, r.y))
+                : mix(horizon * 0.85, groundColor * 0.3, smoothstep(0.0, 0.3, -r.y));
+            c += vec3(2.2) * smoothstep(0.88, 0.97, dot(r, normalize(vec3(-0.45, 0.7, -0.55))));
+            c += vec3(1.3) * smoothstep(0.82, 0.95, dot(r, normalize(vec3(0.85, 0.3, -0.35))));
+            c += vec3(0.9) * smoothstep(0.86, 0.97, dot(r, normalize(vec3(0.1, 0.25, 1.0))));
             return c;
         }
 
@@ -96,17 +99,26 @@ internal static class Shaders
             vec3 f0 = mix(vec3(0.04), base.rgb, metallic);
             vec3 F = f0 + (vec3(1.0) - f0) * fresnel * smoothness;
 
-            vec3 color = base.rgb * (1.0 - 0.8 * metallic) * (lightColor * wrapped * 0.72 + hemi);
+            vec3 color = base.rgb * (1.0 - 0.85 * metallic) * (lightColor * wrapped * 0.72 + hemi);
             vec3 H = normalize(L + V);
             float shininess = exp2(9.0 * smoothness + 2.0);
             float spec = pow(max(dot(N, H), 0.0), shininess) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
             vec3 specColor = mix(vec3(0.65 * smoothness), base.rgb * 1.2, metallic);
             color += lightColor * specColor * spec * (0.2 + 0.8 * smoothness);
-            color += surroundings(reflect(-V, N)) * F * (0.2 + 0.8 * smoothness) * mix(0.45, 1.0, metallic);
+            color += surroundings(reflect(-V, N)) * F * (0.2 + 0.8 * smoothness) * mix(0.45, 1.1, metallic);
             if (sparkle > 0.0)
             {
-                float glint = pow(max(dot(reflect(-L, N), V), 0.0), 90.0);
-                color += (lightColor * 2.5 * glint + base.rgb * 0.35 * (1.0 - fresnel)) * sparkle;
+                // Facets: lean the smooth normal towards the flat one of the triangle.
+                vec3 facet = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+                if (dot(facet, N) < 0.0) facet = -facet;
+                vec3 Nf = normalize(mix(N, facet, 0.65));
+                vec3 R = reflect(-V, Nf);
+                vec3 env = surroundings(R);
+                float glint = pow(max(dot(R, L), 0.0), 140.0) * 5.0;
+                float facetFresnel = pow(1.0 - max(dot(Nf, V), 0.0), 3.0);
+                vec3 gem = base.rgb * (0.35 * (lightColor * wrapped + hemi) + 0.55 * env)
+                         + env * (0.08 + 0.5 * facetFresnel) + lightColor * glint;
+                color = mix(color, gem, sparkle);
             }
             color += skyColor * rim * pow(1.0 - ndv, 3.0) * 0.55;
             color += fragEmission;

@@ -79,16 +79,31 @@ public sealed partial class Wharfgate
     public void InitializeRemoteConfig()
     {
         FirebaseManager.Initialize();
+        if (FirebaseManager.InitializeStatus == FirebaseInitializeStatus.Initializing) FirebaseManager.OnInitializeFinish += OnPlatformStartFinished;
+        else OnPlatformStartFinished(FirebaseManager.InitializeStatus);
         FirebaseRCManager.Initialize();
-        FirebaseRCManager.Initialized += () =>
+        FirebaseRCManager.Initialized += StartRemoteConfigManager;
+    }
+
+    /// <summary>When the platform cannot start, its wrapper never initialises; remote configuration
+    /// still starts on the held values, so its fixed delay settles start-up.</summary>
+    private void OnPlatformStartFinished(FirebaseInitializeStatus status)
+    {
+        FirebaseManager.OnInitializeFinish -= OnPlatformStartFinished;
+        if (status != FirebaseInitializeStatus.InitializeError) return;
+        WharfgateLogger.LogError("Wharfgate", "The configuration platform did not start; remote configuration goes on with the held values.");
+        StartRemoteConfigManager();
+    }
+
+    private void StartRemoteConfigManager()
+    {
+        if (_rCManager == null)
         {
-            if (_rCManager == null)
-            {
-                WharfgateLogger.LogError("Wharfgate", "No remote configuration manager is set on the hub; remote configuration does not start.");
-                return;
-            }
-            _rCManager.Initialize(new RCClientSetup());
-        };
+            WharfgateLogger.LogError("Wharfgate", "No remote configuration manager is set on the hub; remote configuration does not start.");
+            return;
+        }
+        if (_rCManager.IsStarted) return;
+        _rCManager.Initialize(new RCClientSetup());
     }
 
     /// <summary>Settles consent once the ad-mediation SDK is ready; the ad manager calls it.</summary>

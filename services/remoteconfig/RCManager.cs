@@ -44,6 +44,9 @@ public sealed class RCManager : Behaviour
     /// <summary>When the last fetch started (UTC).</summary>
     public DateTime ConfigRequestTime => _configRequestTime;
 
+    /// <summary>True once <see cref="Initialize"/> has run.</summary>
+    public bool IsStarted => _clientSetup != null;
+
     /// <summary>Fetches made so far beyond the first, shared by the whole run.</summary>
     public int TryCount => _tryCount;
 

@@ -16,7 +16,7 @@ public sealed partial class AdManager
     public const string StatusGapNotReached = "gapNotReached";
 
     /// <summary>Background time of the whole run, which the opportunity gaps leave out.</summary>
-    private void OnApplicationPauseStatusChanged(bool isPaused)
+    internal void OnApplicationPauseStatusChanged(bool isPaused)
     {
         if (isPaused)
         {
@@ -26,8 +26,6 @@ public sealed partial class AdManager
         _backgroundTimeCounter = Now - _backgroundTimeCounter;
         _totalBackgroundTime += _backgroundTimeCounter;
     }
-
-    internal void OnPauseForTests(bool isPaused) => OnApplicationPauseStatusChanged(isPaused);
 
     public void ShowInterstitialAd(string adUnitId, string placement)
     {

@@ -15,6 +15,7 @@ internal sealed class AppOptions
     public string? Scene;
     public string? IpServices;
     public string? RemoteConfig;
+    public string? Ads;
     public bool Help;
 
     /// <summary>Every option: name, value placeholder (null for a flag), help text, and how it is taken.</summary>
@@ -30,6 +31,7 @@ internal sealed class AppOptions
         ("--scene", "NAME", "open a showcase scene instead of the game", (o, v) => o.Scene = v),
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
         ("--remote-config", "URL_OR_PATH", "fetch remote configuration from URL_OR_PATH (an HTTP(S) address or a JSON file) instead of the shipped one", (o, v) => o.RemoteConfig = v),
+        ("--ads", "SETTINGS", "set up the test ads: nofill, fill=R, latency=S, displayfail=R, autoclose[=S], consent=applies|none, country=CC, network=NAME, comma-separated", (o, v) => o.Ads = AdSettings(v)),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -76,6 +78,20 @@ internal sealed class AppOptions
         foreach (var (name, value, help, _) in Table)
             lines.Add($"  {(value == null ? name : name + " " + value),-20} {help}");
         return string.Join('\n', lines);
+    }
+
+    /// <summary>The --ads text, checked against the ad stand-in's settings.</summary>
+    private static string AdSettings(string v)
+    {
+        try
+        {
+            _ = new Sdk.Mediation.MediationSettings().WithOverrides(v);
+            return v;
+        }
+        catch (FormatException ex)
+        {
+            throw new OptionException($"option '--ads': {ex.Message}");
+        }
     }
 
     private static int PositiveInt(string name, string v) =>

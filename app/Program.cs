@@ -59,6 +59,7 @@ internal sealed class GameRunner(AppOptions options)
         Rng.Seed(options.Seed ?? Environment.TickCount);
         if (options.IpServices != null) Services.Other.IPLocation.UseServices(Services.Other.IPLocation.LoadServices(options.IpServices));
         if (options.RemoteConfig != null) Sdk.Firebase.FirebaseSettings.Current.RemoteConfigSource = options.RemoteConfig;
+        if (!ConfigureAds()) return 2;
 
         var world = new World();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
@@ -66,6 +67,23 @@ internal sealed class GameRunner(AppOptions options)
         int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
         AppLog.CloseFile();
         return code;
+    }
+
+    /// <summary>The ad stand-in from the shipped settings with the --ads overrides on top.</summary>
+    private bool ConfigureAds()
+    {
+        try
+        {
+            var settings = Sdk.Mediation.MediationSettings.Load();
+            if (options.Ads != null) settings = settings.WithOverrides(options.Ads);
+            Sdk.Mediation.MediationSdk.UseShared(new Sdk.Mediation.MediationSdk(settings, rememberConsent: true));
+            return true;
+        }
+        catch (FormatException ex)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: option '--ads': {ex.Message}");
+            return false;
+        }
     }
 
     private int RunHeadless(World world, string first)

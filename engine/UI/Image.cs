@@ -154,7 +154,11 @@ public class Image : Graphic, ILayoutElement
     private static Quad QuadOf(in Matrix4x4 m, float x0, float y0, float x1, float y1) =>
         new(ToScreen(m, x0, y0), ToScreen(m, x0, y1), ToScreen(m, x1, y1), ToScreen(m, x1, y0));
 
-    private void PaintSliced(IUiPainter painter, in Matrix4x4 m, UiRect r, Vector2 px, Color color)
+    // A sliced sprite drawn only inside the band [x0, x1] x [y0, y1] (a sliced bar that fills up).
+    private void PaintSliced(IUiPainter painter, in Matrix4x4 m, UiRect r, Vector2 px, Color color) =>
+        PaintSliced(painter, m, r, px, color, new UiRect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2));
+
+    private void PaintSliced(IUiPainter painter, in Matrix4x4 m, UiRect r, Vector2 px, Color color, UiRect band)
     {
         var sprite = _sprite!;
         Vector4 b = sprite.Border / MathF.Max(0.0001f, PixelsPerUnitMultiplier);
@@ -177,16 +181,31 @@ public class Image : Graphic, ILayoutElement
             {
                 if (i == 1 && j == 1 && !FillCenter) continue;
                 if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
-                painter.Sprite(sprite, raster, QuadOf(m, xs[i], ys[j], xs[i + 1], ys[j + 1]),
-                    new Vector2(us[i], vs[j]), new Vector2(us[i + 1], vs[j + 1]), color);
+                float x0 = MathF.Max(xs[i], band.X), x1 = MathF.Min(xs[i + 1], band.XMax);
+                float y0 = MathF.Max(ys[j], band.Y), y1 = MathF.Min(ys[j + 1], band.YMax);
+                if (x1 <= x0 || y1 <= y0) continue;
+                float u0 = Remap(x0, xs[i], xs[i + 1], us[i], us[i + 1]), u1 = Remap(x1, xs[i], xs[i + 1], us[i], us[i + 1]);
+                float v0 = Remap(y0, ys[j], ys[j + 1], vs[j], vs[j + 1]), v1 = Remap(y1, ys[j], ys[j + 1], vs[j], vs[j + 1]);
+                painter.Sprite(sprite, raster, QuadOf(m, x0, y0, x1, y1), new Vector2(u0, v0), new Vector2(u1, v1), color);
             }
         }
     }
+
+    private static float Remap(float x, float a, float b, float ua, float ub) => b - a <= 0 ? ua : ua + (ub - ua) * (x - a) / (b - a);
 
     private void PaintFilled(IUiPainter painter, in Matrix4x4 m, UiRect r, Vector2 px, Color color)
     {
         float f = _fillAmount;
         if (f <= 0) return;
+        if (_sprite is { HasBorder: true } && FillMethod != FillMethod.Radial360)
+        {
+            // A nine-sliced sprite keeps its corners and is revealed from the origin edge.
+            UiRect band = FillMethod == FillMethod.Horizontal
+                ? (FillOrigin == FillOrigin.Right ? new UiRect(r.XMax - r.Width * f, r.Y, r.Width * f, r.Height) : new UiRect(r.X, r.Y, r.Width * f, r.Height))
+                : (FillOrigin == FillOrigin.Top ? new UiRect(r.X, r.YMax - r.Height * f, r.Width, r.Height * f) : new UiRect(r.X, r.Y, r.Width, r.Height * f));
+            PaintSliced(painter, m, r, px, color, band);
+            return;
+        }
         var raster = new Vector2(r.Width * px.X, r.Height * px.Y);
         if (FillMethod == FillMethod.Horizontal)
         {

@@ -37,6 +37,21 @@ public class WidgetTests
     }
 
     [Fact]
+    public void The_caret_stands_after_the_typed_text()
+    {
+        var f = new UiFixture();
+        var field = Field(f, InputContentType.Standard);
+        f.Host.Tap(new Vector2(200, 220));
+        f.Host.TypeText("ab");
+        f.Host.Frame();
+        var caret = field.TextComponent!.SceneObject.FindChild("Caret")!;
+        var face = field.TextComponent.Font.Regular;
+        float expected = 100 + (face.Advance('a') + face.Advance('b')) * 20;
+        Assert.Equal(expected, caret.Transform.Position.X, 1);
+        Assert.InRange(caret.Transform.Position.Y, 221, 240);
+    }
+
+    [Fact]
     public void Editing_keys_change_the_text_and_enter_or_a_tap_elsewhere_ends_the_edit()
     {
         var f = new UiFixture();

@@ -72,6 +72,10 @@ public static class AppLog
 
     public static void Warning(string message) => Write(message, LogType.Warning, 2);
 
+    /// <summary>A warning without a stack trace, for fixed notices logged on hot paths where the
+    /// trace would say nothing and cost more than the work around it.</summary>
+    public static void WarningWithoutTrace(string message) => Raise(message, "", LogType.Warning);
+
     public static void Error(string message) => Write(message, LogType.Error, 2);
 
     public static void Assert(bool condition, string message)

@@ -86,7 +86,7 @@ public static class FacebookService
 
     /// <summary>An app event; the value, when given, comes first as "_valueToSum", then the
     /// parameters typed after their values.</summary>
-    public static void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object>? parameters = null)
+    public static void LogAppEvent(string name, float? valueToSum = null, Dictionary<string, object>? parameters = null)
     {
         if (!RequireStarted("LogAppEvent")) return;
         if (string.IsNullOrEmpty(name))

@@ -2,18 +2,29 @@ using Microsoft.Data.Sqlite;
 
 namespace Sdk.EventStore;
 
-/// <summary>The writer's prepared statements: a batch of records goes in as one transaction.</summary>
+/// <summary>The writer's prepared statements: a batch of records goes in as one transaction. The
+/// writer is the store's only writer, so it numbers the records itself and reads nothing back.</summary>
 internal sealed class EventInsert : IDisposable
 {
+    /// <summary>Boxed small integers for positions and types, so binding them allocates nothing.</summary>
+    private static readonly object[] SmallNumbers = Enumerable.Range(0, 64).Select(static i => (object)(long)i).ToArray();
+
     private readonly SqliteConnection _db;
     private readonly SqliteCommand _event;
     private readonly SqliteCommand _parameter;
+    private long _lastId;
 
     public EventInsert(SqliteConnection db)
     {
         _db = db;
+        using (var max = db.CreateCommand())
+        {
+            max.CommandText = "SELECT COALESCE(MAX(id), 0) FROM events";
+            _lastId = (long)max.ExecuteScalar()!;
+        }
         _event = db.CreateCommand();
-        _event.CommandText = "INSERT INTO events(time_ms, service, kind, name) VALUES($time, $service, $kind, $name) RETURNING id";
+        _event.CommandText = "INSERT INTO events(id, time_ms, service, kind, name) VALUES($id, $time, $service, $kind, $name)";
+        _event.Parameters.Add("$id", SqliteType.Integer);
         _event.Parameters.Add("$time", SqliteType.Integer);
         _event.Parameters.Add("$service", SqliteType.Text);
         _event.Parameters.Add("$kind", SqliteType.Text);
@@ -29,35 +40,51 @@ internal sealed class EventInsert : IDisposable
 
     public void Write(List<RecordedEvent> batch)
     {
+        long firstId = _lastId;
         using var transaction = _db.BeginTransaction();
         _event.Transaction = transaction;
         _parameter.Transaction = transaction;
-        foreach (var e in batch)
+        try
         {
-            _event.Parameters[0].Value = new DateTimeOffset(e.Time).ToUnixTimeMilliseconds();
-            _event.Parameters[1].Value = e.Service;
-            _event.Parameters[2].Value = RecordedEvent.KindName(e.Kind);
-            _event.Parameters[3].Value = e.Name;
-            long id = (long)_event.ExecuteScalar()!;
-            for (int i = 0; i < e.Parameters.Count; i++)
-            {
-                var p = e.Parameters[i];
-                _parameter.Parameters[0].Value = id;
-                _parameter.Parameters[1].Value = i;
-                _parameter.Parameters[2].Value = p.Name;
-                _parameter.Parameters[3].Value = (int)p.Type;
-                _parameter.Parameters[4].Value = p.Type switch
-                {
-                    ParameterType.Integer or ParameterType.Boolean => p.IntegerValue,
-                    ParameterType.Float => p.FloatValue,
-                    _ => (object?)p.TextValue ?? DBNull.Value,
-                };
-                _parameter.ExecuteNonQuery();
-            }
+            foreach (var e in batch) Insert(e);
+            transaction.Commit();
         }
-        transaction.Commit();
-        _event.Transaction = null;
-        _parameter.Transaction = null;
+        catch
+        {
+            _lastId = firstId;
+            throw;
+        }
+        finally
+        {
+            _event.Transaction = null;
+            _parameter.Transaction = null;
+        }
+    }
+
+    private void Insert(RecordedEvent e)
+    {
+        object id = ++_lastId;
+        _event.Parameters[0].Value = id;
+        _event.Parameters[1].Value = new DateTimeOffset(e.Time).ToUnixTimeMilliseconds();
+        _event.Parameters[2].Value = e.Service;
+        _event.Parameters[3].Value = RecordedEvent.KindName(e.Kind);
+        _event.Parameters[4].Value = e.Name;
+        _event.ExecuteNonQuery();
+        for (int i = 0; i < e.Parameters.Count; i++)
+        {
+            var p = e.Parameters[i];
+            _parameter.Parameters[0].Value = id;
+            _parameter.Parameters[1].Value = i < SmallNumbers.Length ? SmallNumbers[i] : (long)i;
+            _parameter.Parameters[2].Value = p.Name;
+            _parameter.Parameters[3].Value = SmallNumbers[(int)p.Type];
+            _parameter.Parameters[4].Value = p.Type switch
+            {
+                ParameterType.Integer or ParameterType.Boolean => p.IntegerValue,
+                ParameterType.Float => p.FloatValue,
+                _ => (object?)p.TextValue ?? DBNull.Value,
+            };
+            _parameter.ExecuteNonQuery();
+        }
     }
 
     public void Dispose()

@@ -15,15 +15,15 @@ public enum ParameterType : byte
 /// costs one array, not an object per parameter.</summary>
 public readonly struct EventParameter : IEquatable<EventParameter>
 {
-    private readonly long _integer;
-    private readonly double _float;
+    /// <summary>The number, an integer or the bits of a float as <see cref="Type"/> says: one slot keeps
+    /// the struct small, since every recorded event holds an array of them.</summary>
+    private readonly long _bits;
 
-    private EventParameter(string name, ParameterType type, long integer, double number, string? text)
+    private EventParameter(string name, ParameterType type, long bits, string? text)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
         Type = type;
-        _integer = integer;
-        _float = number;
+        _bits = bits;
         TextValue = text;
     }
 
@@ -34,19 +34,19 @@ public readonly struct EventParameter : IEquatable<EventParameter>
     /// <summary>The text of a text parameter; null for a text parameter that was cleared.</summary>
     public string? TextValue { get; }
 
-    public long IntegerValue => _integer;
+    public long IntegerValue => Type == ParameterType.Float ? 0 : _bits;
 
-    public double FloatValue => _float;
+    public double FloatValue => Type == ParameterType.Float ? BitConverter.Int64BitsToDouble(_bits) : 0;
 
-    public bool BooleanValue => _integer != 0;
+    public bool BooleanValue => Type == ParameterType.Boolean && _bits != 0;
 
-    public static EventParameter Text(string name, string? value) => new(name, ParameterType.Text, 0, 0, value);
+    public static EventParameter Text(string name, string? value) => new(name, ParameterType.Text, 0, value);
 
-    public static EventParameter Integer(string name, long value) => new(name, ParameterType.Integer, value, 0, null);
+    public static EventParameter Integer(string name, long value) => new(name, ParameterType.Integer, value, null);
 
-    public static EventParameter Float(string name, double value) => new(name, ParameterType.Float, 0, value, null);
+    public static EventParameter Float(string name, double value) => new(name, ParameterType.Float, BitConverter.DoubleToInt64Bits(value), null);
 
-    public static EventParameter Boolean(string name, bool value) => new(name, ParameterType.Boolean, value ? 1 : 0, 0, null);
+    public static EventParameter Boolean(string name, bool value) => new(name, ParameterType.Boolean, value ? 1 : 0, null);
 
     /// <summary>A parameter typed after a boxed value: whole numbers as integers, fractions as
     /// floats, booleans as booleans, anything else as its invariant text.</summary>
@@ -69,21 +69,20 @@ public readonly struct EventParameter : IEquatable<EventParameter>
     /// <summary>The value as the events command shows it: texts quoted, numbers invariant.</summary>
     public string FormatValue() => Type switch
     {
-        ParameterType.Integer => _integer.ToString(CultureInfo.InvariantCulture),
-        ParameterType.Float => _float.ToString("R", CultureInfo.InvariantCulture),
-        ParameterType.Boolean => _integer != 0 ? "true" : "false",
+        ParameterType.Integer => IntegerValue.ToString(CultureInfo.InvariantCulture),
+        ParameterType.Float => FloatValue.ToString("R", CultureInfo.InvariantCulture),
+        ParameterType.Boolean => BooleanValue ? "true" : "false",
         _ => TextValue == null ? "null" : "\"" + TextValue.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"",
     };
 
     public override string ToString() => Name + "=" + FormatValue();
 
     public bool Equals(EventParameter other) =>
-        Name == other.Name && Type == other.Type && _integer == other._integer &&
-        _float.Equals(other._float) && TextValue == other.TextValue;
+        Name == other.Name && Type == other.Type && _bits == other._bits && TextValue == other.TextValue;
 
     public override bool Equals(object? obj) => obj is EventParameter p && Equals(p);
 
-    public override int GetHashCode() => HashCode.Combine(Name, Type, _integer, _float, TextValue);
+    public override int GetHashCode() => HashCode.Combine(Name, Type, _bits, TextValue);
 
     public static bool operator ==(EventParameter left, EventParameter right) => left.Equals(right);
 

@@ -38,6 +38,19 @@ public static class InGameAnalyticsProvider
     private static PointerLookup? _lastPointerDataGetter;
     private static readonly Action<int> StoreLastLevelIndex = static index => _lastLevelIndex = index;
 
+    /// <summary>The map a tracing request is filling; the hooks' callbacks are cached and write into
+    /// it, so a request makes no closures (main thread only).</summary>
+    private static Dictionary<string, object>? _request;
+    private static readonly Action<int> AddLevelIndex = static index => _request![LevelIndexKey] = index;
+    private static readonly Action<string> AddLevelTag = static tag =>
+    {
+        if (!string.IsNullOrEmpty(tag)) _request![LevelTagKey] = tag;
+    };
+    private static readonly Action<Dictionary<string, object>> AddAdditional = static extra =>
+    {
+        foreach (var (key, value) in extra) _request![key] = value;
+    };
+
     /// <summary>The game's current level index, or null while no level manager exists. Set by the game.</summary>
     public static Func<int?>? LevelIndexSource { get; set; }
 
@@ -66,16 +79,18 @@ public static class InGameAnalyticsProvider
         if (trigger.Length == 0) trigger = _manuallyTrackedName;
         var parameters = new Dictionary<string, object>(4);
         if (trigger.Length > 0) parameters[TriggerActionKey] = trigger;
-        GetCurrentLevelIndex(index => parameters[LevelIndexKey] = index);
-        parameters[PrevOppLevelIndexKey] = _lastLevelIndex;
-        GetCurrentLevelTag(tag =>
+        _request = parameters;
+        try
         {
-            if (!string.IsNullOrEmpty(tag)) parameters[LevelTagKey] = tag;
-        });
-        GetAdditionalAnalytics(extra =>
+            GetCurrentLevelIndex(AddLevelIndex);
+            parameters[PrevOppLevelIndexKey] = _lastLevelIndex;
+            GetCurrentLevelTag(AddLevelTag);
+            GetAdditionalAnalytics(AddAdditional);
+        }
+        finally
         {
-            foreach (var (key, value) in extra) parameters[key] = value;
-        });
+            _request = null;
+        }
         return parameters;
     }
 
@@ -101,7 +116,7 @@ public static class InGameAnalyticsProvider
     {
         if (AdditionalAnalyticsSource == null)
         {
-            AppLog.Warning(AdditionalAnalyticsWarning);
+            AppLog.WarningWithoutTrace(AdditionalAnalyticsWarning);
             return;
         }
         if (callback != null && AdditionalAnalyticsSource() is { } extra) callback(extra);

@@ -1,8 +1,63 @@
 using Engine;
+using Engine.UI;
+using static DevConsole.InGameConsoleViewManager;
 
 namespace DevConsole;
 
-/// <summary>The component of the console object: the overlay's canvas, switching button and panels.</summary>
+/// <summary>The component of the console object: the overlay's canvas, its switching button and
+/// the panels the button cycles through.</summary>
 public sealed class InGameConsoleView : Behaviour
 {
+    internal static readonly Color ExceptionButtonColor = new(1f, 0f, 1f, 1f);
+
+    public Canvas? Canvas;
+    public Button? SwitchingButton;
+    public InGameConsoleLogsPanel? LogsPanel;
+    public InGameConsoleCommandsPanel? CommandsPanel;
+    public readonly Dictionary<ActivePanelTypes, SceneObject?> PanelsDict = new() { [ActivePanelTypes.None] = null };
+    public ActivePanelTypes ActivePanel = ActivePanelTypes.None;
+
+    private int _mainThreadId;
+
+    public void SetCanvas(Canvas canvas) => Canvas = canvas;
+
+    public void SetSwitchingButton(Button button) => SwitchingButton = button;
+
+    public void SetLogsPanel(InGameConsoleLogsPanel panel)
+    {
+        LogsPanel = panel;
+        PanelsDict[ActivePanelTypes.Logs] = panel.SceneObject;
+    }
+
+    public void SetCommandsPanel(InGameConsoleCommandsPanel panel)
+    {
+        CommandsPanel = panel;
+        PanelsDict[ActivePanelTypes.Commands] = panel.SceneObject;
+    }
+
+    /// <summary>Sets the active panel only; shows or hides nothing.</summary>
+    public void SetActivePanel(ActivePanelTypes type) => ActivePanel = type;
+
+    /// <summary>The switching button's click: the next panel in turn is shown, the others hidden.</summary>
+    internal void ShowNextPanel()
+    {
+        ActivePanel = (ActivePanelTypes)(((int)ActivePanel + 1) % Enum.GetValues<ActivePanelTypes>().Length);
+        foreach (var (type, panel) in PanelsDict)
+            panel?.SetActive(type == ActivePanel);
+    }
+
+    /// <summary>Remembers the main thread, where the button's colour may change.</summary>
+    internal void BindToMainThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Handler of the capture's exception notification, on any thread.</summary>
+    internal void OnExceptionOccured()
+    {
+        if (Environment.CurrentManagedThreadId == _mainThreadId) MarkException();
+        else InGameConsole.RunOnMainThread(MarkException);
+    }
+
+    private void MarkException()
+    {
+        if (SwitchingButton is { IsAlive: true } button && button.TargetGraphic is { } image) image.Color = ExceptionButtonColor;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.UI;
 
 namespace DevConsole;
 
@@ -58,7 +59,7 @@ public static partial class InGameConsoleViewManager
 
     private static InGameConsoleView Create()
     {
-        var consoleObject = new SceneObject(ConsoleObjectName);
+        var consoleObject = Ui.Create(ConsoleObjectName).SceneObject;
         var view = consoleObject.AddComponent<InGameConsoleView>();
         consoleObject.KeepAcrossSceneLoads();
         lock (_queuesLock) _instance = view;

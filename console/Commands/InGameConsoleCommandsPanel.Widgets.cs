@@ -1,0 +1,223 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace DevConsole;
+
+/// <summary>The small factories every row of the commands panel is built from. A colour left
+/// out takes the factory's default.</summary>
+public sealed partial class InGameConsoleCommandsPanel
+{
+    internal const string FontName = "Arial.ttf";
+    internal const int FontSize = 48;
+    internal const int BestFitMaxSize = 300;
+    internal const int ContainerSpacing = 25;
+    internal static readonly RectOffset ContainerPadding = new(25, 25, 15, 15);
+    internal static readonly Color DefaultFieldColor = new(0f, 0f, 1f, 1f);
+    internal static readonly Color DefaultSelectedItemColor = new(0.5f, 0.5f, 0.5f, 1f);
+    internal const int DropdownSortingOrder = 32767;
+    internal const float DropdownListHeight = 10 * _rowHeight;
+
+    private static RectTransform CreateChild(string name, RectTransform parent)
+    {
+        var rect = Ui.Create(name, parent);
+        rect.LocalScale = Vector3.One;
+        return rect;
+    }
+
+    private static Text AddText(RectTransform rect, Color color, bool richText, TextAnchor alignment, bool bestFit)
+    {
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.Font = Font.Get(FontName);
+        text.FontSize = FontSize;
+        text.Color = color;
+        text.SupportRichText = richText;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        if (bestFit)
+        {
+            text.ResizeTextForBestFit = true;
+            text.ResizeTextMinSize = 0;
+            text.ResizeTextMaxSize = BestFitMaxSize;
+        }
+        return text;
+    }
+
+    /// <summary>A label whose width fits its text; white by default.</summary>
+    public static Text CreateText(RectTransform parent, Color? color, bool richText, TextAnchor alignment, bool bestFit)
+    {
+        var text = AddText(CreateChild("~text", parent), color ?? Color.White, richText, alignment, bestFit);
+        text.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        return text;
+    }
+
+    /// <summary>A label stretched over its whole parent; black by default.</summary>
+    public static Text CreateStretchText(RectTransform parent, Color? color, bool richText, TextAnchor alignment, bool bestFit)
+    {
+        var rect = CreateChild("~innerText", parent);
+        rect.Stretch();
+        return AddText(rect, color ?? Color.Black, richText, alignment, bestFit);
+    }
+
+    /// <summary>A button as big as its caption plus a margin; white with a black caption by default.</summary>
+    public static Button CreateButton(RectTransform parent, string caption, Color? textColor, Color? backgroundColor)
+    {
+        var rect = CreateChild("~commandPanelButton", parent);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = backgroundColor ?? Color.White;
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        AddFittingRow(rect);
+        var fitter = rect.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        var text = CreateStretchText(rect, textColor ?? Color.Black, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        FitToPreferredSize(text);
+        text.Value = caption;
+        return button;
+    }
+
+    /// <summary>A one-line input that takes the row's spare width; blue with white text by default.</summary>
+    public static InputField CreateInputField(RectTransform parent, Color? textColor, Color? backgroundColor, InputContentType accepted)
+    {
+        var rect = CreateChild("~commandPanelInputField", parent);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = backgroundColor ?? DefaultFieldColor;
+        var input = rect.SceneObject.AddComponent<InputField>();
+        input.TargetGraphic = image;
+        input.ContentType = accepted;
+        input.TextComponent = CreateStretchText(rect, textColor ?? Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        rect.SceneObject.AddComponent<LayoutElement>().FlexibleWidth = 1f;
+        return input;
+    }
+
+    /// <summary>A drop-down as wide as its caption, whose list opens upward over it and draws above
+    /// everything; blue with white caption, and white items with blue text, by default.</summary>
+    public static Dropdown CreateDropdown(RectTransform parent, IEnumerable<string> options, Color? captionColor, Color? backgroundColor,
+        Color? itemTextColor, Color? itemBackgroundColor, Color? selectedItemBackgroundColor)
+    {
+        var rect = CreateChild("~commandPanelDropdown", parent);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = backgroundColor ?? DefaultFieldColor;
+        var dropdown = rect.SceneObject.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = image;
+        dropdown.ListSortingOrder = DropdownSortingOrder;
+        AddFittingRow(rect);
+        rect.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var caption = CreateStretchText(rect, captionColor ?? Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        FitToPreferredSize(caption);
+        dropdown.CaptionText = caption;
+        float itemHeight = caption.PreferredHeight + ContainerPadding.Top + ContainerPadding.Bottom;
+
+        var template = CreateChild("~commandPanelDropdownSRect", rect);
+        template.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        template.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, DropdownListHeight));
+        var list = template.SceneObject.AddComponent<ScrollRect>();
+        list.Horizontal = false;
+
+        var listContent = CreateChild("~commandPanelDropdownContent", template);
+        listContent.Stretch();
+        listContent.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        list.Content = listContent;
+
+        var item = CreateChild("~commandPanelDropdownItem", listContent);
+        item.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, itemHeight));
+        var itemBackground = CreateChild("~commandPanelDropdownItemBG", item);
+        itemBackground.Stretch();
+        var itemImage = itemBackground.SceneObject.AddComponent<Image>();
+        itemImage.Color = itemBackgroundColor ?? Color.White;
+        var selected = CreateChild("~commandPanelDropdownItemBGSelected", item);
+        selected.Stretch();
+        var selectedImage = selected.SceneObject.AddComponent<Image>();
+        selectedImage.Color = selectedItemBackgroundColor ?? DefaultSelectedItemColor;
+        var toggle = item.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = itemImage;
+        toggle.Graphic = selectedImage;
+        dropdown.ItemText = CreateStretchText(item, itemTextColor ?? DefaultFieldColor, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        dropdown.Template = template;
+
+        dropdown.AddOptions(options);
+        template.SceneObject.SetActive(false);
+        dropdown.PrepareTemplate();
+        template.SceneObject.AddComponent<OnEnableCallback>().SetCallback(() =>
+        {
+            if (template.SceneObject.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = DropdownSortingOrder;
+        });
+        return dropdown;
+    }
+
+    /// <summary>A row of the given height across its parent, spreading its children.</summary>
+    public static RectTransform CreateHorizontalContainerLayoutGroup(RectTransform parent, float rowHeight, TextAnchor childAlignment, Color? backgroundColor)
+    {
+        var rect = CreateContainer("~commandPanelHContainer", parent, backgroundColor);
+        rect.SizeDelta = new Vector2(0f, rowHeight);
+        var row = rect.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = ContainerSpacing;
+        row.Padding = ContainerPadding;
+        row.ChildAlignment = childAlignment;
+        row.ChildForceExpandWidth = true;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandHeight = false;
+        return rect;
+    }
+
+    /// <summary>A column across its parent for one command's label and rows.</summary>
+    public static RectTransform CreateVerticalContainerLayoutGroup(RectTransform parent, TextAnchor childAlignment, Color? backgroundColor)
+    {
+        var rect = CreateContainer("~commandPanelVContainer", parent, backgroundColor);
+        var column = rect.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = ContainerSpacing;
+        column.Padding = ContainerPadding;
+        column.ChildAlignment = childAlignment;
+        column.ChildControlWidth = true;
+        column.ChildForceExpandWidth = false;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandHeight = false;
+        return rect;
+    }
+
+    /// <summary>A two-column grid of cells half the parent's width, as tall as its rows.</summary>
+    public static RectTransform CreateTableContainerLayoutGroup(RectTransform parent, float rowHeight, TextAnchor childAlignment, Color? backgroundColor, Vector2? spacing)
+    {
+        var rect = CreateContainer("~commandPanelGContainer", parent, backgroundColor);
+        var grid = rect.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+        grid.CellSize = new Vector2(parent.Width / 2f, rowHeight);
+        grid.Spacing = spacing ?? Vector2.Zero;
+        grid.Padding = new RectOffset(0, 0, 15, 15);
+        grid.ChildAlignment = childAlignment;
+        rect.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return rect;
+    }
+
+    /// <summary>A container hanging from its top across the parent, which lays itself out again
+    /// whenever it is shown.</summary>
+    private static RectTransform CreateContainer(string name, RectTransform parent, Color? backgroundColor)
+    {
+        var rect = CreateChild(name, parent);
+        rect.SceneObject.AddComponent<Image>().Color = backgroundColor ?? Color.Clear;
+        rect.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        rect.SceneObject.AddComponent<OnEnableCallback>().SetCallback(() => LayoutRebuilder.ForceRebuildLayoutImmediate(rect));
+        return rect;
+    }
+
+    private static void AddFittingRow(RectTransform rect)
+    {
+        var row = rect.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = ContainerPadding with { Left = 15, Right = 15, Top = 15, Bottom = 15 };
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+    }
+
+    private static void FitToPreferredSize(Text text)
+    {
+        var fitter = text.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+    }
+}

@@ -1,0 +1,16 @@
+using Engine;
+using Engine.UI;
+
+namespace DevConsole;
+
+/// <summary>The component of one row object: its text, rectangle and background, and the entry
+/// it shows. A tap on the row reports that entry.</summary>
+public sealed class InGameConsoleLogItemBehaviour : Behaviour, IPointerClickHandler
+{
+    public Text LogText = null!;
+    public RectTransform RectTransform = null!;
+    public Image BackgroundImage = null!;
+    internal LogEntry _log;
+
+    public void OnPointerClick(PointerEventData eventData) => InGameConsoleLogItem.RaiseClicked(_log);
+}

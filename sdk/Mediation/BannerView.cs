@@ -39,10 +39,10 @@ internal sealed class BannerView(string unitId, BannerPosition position)
         if (BackgroundColor.A > 0) g.FillRect(0, r.Y, w, r.Height, BackgroundColor);
         g.FillRect(r.X, r.Y, r.Width, r.Height, Color.Hex("#243b55"));
         g.FillRect(r.X, r.Y, r.Width, 2 * u, OverlayPaint.Badge);
-        OverlayPaint.TestBadge(g, r.X + 8 * u, r.Y + 14 * u, u);
+        float badge = OverlayPaint.TestBadge(g, r.X + 8 * u, r.Y + 14 * u, u);
         string text = creativeDebugger ? $"{Current.NetworkName} / {Current.CreativeIdentifier}" : "Test banner - " + Current.NetworkName;
         float size = 13 * u;
-        float left = r.X + 84 * u;
+        float left = r.X + badge + 16 * u;
         g.DrawText(OverlayPaint.Fit(g, text, size, r.X + r.Width - left - 8 * u), left, r.Y + 11 * u, size, Color.White);
         string rev = Current.RevenueDisclosed ? "$" + Current.Revenue.ToString("0.000000", CultureInfo.InvariantCulture) : "revenue not disclosed";
         g.DrawText(OverlayPaint.Fit(g, rev, 11 * u, r.X + r.Width - left - 8 * u), left, r.Y + 29 * u, 11 * u, new Color(1, 1, 1, 0.7f));

@@ -54,7 +54,7 @@ internal sealed class FullscreenAdView : IMediationOverlay
     {
         float u = OverlayPaint.Unit(w, h);
         float bw = MathF.Min(w - 64 * u, 260 * u), bh = 48 * u;
-        return new ScreenRect((w - bw) / 2, h * 0.74f, bw, bh);
+        return new ScreenRect((w - bw) / 2, h * 0.775f, bw, bh);
     }
 
     public IReadOnlyList<OverlayButton> Buttons(float w, float h, double now)
@@ -83,7 +83,7 @@ internal sealed class FullscreenAdView : IMediationOverlay
         string kind = Rewarded ? "Rewarded test ad" : "Interstitial test ad";
         OverlayPaint.TextCentered(g, kind, w / 2, h * 0.16f, 26 * u, Color.White);
 
-        float cx = 28 * u, cy = h * 0.25f, cw = w - 56 * u, ch = h * 0.42f;
+        float cx = 28 * u, cy = h * 0.24f, cw = w - 56 * u, ch = h * 0.5f;
         g.FillRoundedRect(cx, cy, cw, ch, 18 * u, new Color(1, 1, 1, 0.94f));
         OverlayPaint.TextCentered(g, "This is a test ad.", w / 2, cy + 26 * u, 20 * u, OverlayPaint.Ink);
         OverlayPaint.TextCentered(g, "No real advertiser is shown.", w / 2, cy + 54 * u, 14 * u, OverlayPaint.Muted);
@@ -101,6 +101,9 @@ internal sealed class FullscreenAdView : IMediationOverlay
             OverlayPaint.TextCentered(g, OverlayPaint.Fit(g, text, 15 * u, cw - 24 * u), w / 2, line, 15 * u, OverlayPaint.Ink);
             line += 26 * u;
         }
+        float artTop = line + 4 * u, artBottom = cy + ch - (_sdk.CreativeDebuggerEnabled ? 46 : 12) * u;
+        if (artBottom - artTop > 40 * u)
+            OverlayPaint.SampleCreative(g, w / 2, (artTop + artBottom) / 2, MathF.Min(44 * u, (artBottom - artTop) * 0.4f), top, bottom);
         if (_sdk.CreativeDebuggerEnabled)
         {
             string info = $"Creative debugger: {Ad.CreativeIdentifier} / {Ad.NetworkPlacement}";
@@ -128,7 +131,7 @@ internal sealed class FullscreenAdView : IMediationOverlay
             share = _closeDelay <= 0 ? 1f : (float)Math.Clamp(elapsed / _closeDelay, 0, 1);
             text = CanClose(now) ? "You can close the ad" : $"You can close the ad in {Math.Ceiling(_closeDelay - elapsed):0} s";
         }
-        float bx = 28 * u, by = h * 0.86f, bw = w - 56 * u, bh = 10 * u;
+        float bx = 28 * u, by = h * 0.885f, bw = w - 56 * u, bh = 10 * u;
         g.FillRoundedRect(bx, by, bw, bh, bh / 2, new Color(1, 1, 1, 0.45f));
         g.FillRoundedRect(bx, by, MathF.Max(bh, bw * share), bh, bh / 2, Color.White);
         OverlayPaint.TextCentered(g, OverlayPaint.Fit(g, text, 14 * u, bw), w / 2, by + 18 * u, 14 * u, Color.White);

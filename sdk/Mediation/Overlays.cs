@@ -53,12 +53,23 @@ internal static class OverlayPaint
         return "...";
     }
 
-    public static void TestBadge(IGraphicsBackend g, float x, float y, float u, string text = "TEST AD")
+    /// <summary>Draws the yellow mark that says what this is; returns its width.</summary>
+    public static float TestBadge(IGraphicsBackend g, float x, float y, float u, string text = "TEST AD")
     {
         float size = 13 * u;
-        float tw = g.MeasureText(text, size);
-        g.FillRoundedRect(x, y, tw + 16 * u, 22 * u, 6 * u, Badge);
+        float width = g.MeasureText(text, size) + 16 * u;
+        g.FillRoundedRect(x, y, width, 22 * u, 6 * u, Badge);
         g.DrawText(text, x + 8 * u, y + 4.5f * u, size, Ink);
+        return width;
+    }
+
+    /// <summary>A sample creative: three overlapping stones in the format's colours.</summary>
+    public static void SampleCreative(IGraphicsBackend g, float cx, float cy, float radius, Color a, Color b)
+    {
+        g.FillCircle(new System.Numerics.Vector2(cx - radius * 0.9f, cy), radius * 0.8f, Color.Lerp(a, Color.White, 0.25f));
+        g.FillCircle(new System.Numerics.Vector2(cx + radius * 0.9f, cy), radius * 0.8f, Color.Lerp(b, Color.White, 0.25f));
+        g.FillCircle(new System.Numerics.Vector2(cx, cy - radius * 0.1f), radius, Color.Lerp(a, b, 0.5f));
+        g.FillCircle(new System.Numerics.Vector2(cx - radius * 0.35f, cy - radius * 0.45f), radius * 0.22f, new Color(1, 1, 1, 0.75f));
     }
 
     public static void Button(IGraphicsBackend g, OverlayButton b, Color fill, Color text, float u)

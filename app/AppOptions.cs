@@ -16,6 +16,8 @@ internal sealed class AppOptions
     public string? IpServices;
     public string? RemoteConfig;
     public string? Ads;
+    public bool Autoplay;
+    public int? Levels;
     public bool Help;
 
     /// <summary>Every option: name, value placeholder (null for a flag), help text, and how it is taken.</summary>
@@ -30,6 +32,8 @@ internal sealed class AppOptions
         ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
         ("--scene", "NAME", "open a showcase scene instead of the game", (o, v) => o.Scene = v),
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
+        ("--autoplay", null, "let the bot play the game through scripted touches", (o, _) => o.Autoplay = true),
+        ("--levels", "N", "with --autoplay: stop after N completed levels and print one JSON line of figures", (o, v) => o.Levels = PositiveInt("--levels", v)),
         ("--remote-config", "URL_OR_PATH", "fetch remote configuration from URL_OR_PATH (an HTTP(S) address or a JSON file) instead of the shipped one", (o, v) => o.RemoteConfig = v),
         ("--ads", "SETTINGS", "set up the test ads: nofill, fill=R, latency=S, displayfail=R, autoclose[=S], consent=applies|none, country=CC, network=NAME, comma-separated", (o, v) => o.Ads = AdSettings(v)),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
@@ -61,6 +65,8 @@ internal sealed class AppOptions
             else if (inlineValue != null) throw new OptionException($"option '{arg}' takes no value");
             entry.Apply(options, value);
         }
+        if (options.Levels != null && !options.Autoplay)
+            throw new OptionException("--levels needs --autoplay");
         if (options.Headless && options.Screenshot != null)
             throw new OptionException("--screenshot needs the window; leave out --headless");
         return options;

@@ -11,6 +11,7 @@ internal static class SceneCatalog
     public static string Register(World world, string? showcase)
     {
         world.Scenes.Register(GameRunner.StartupScene, StartupScene.Build);
+        world.Scenes.Register(MainScene.Name, MainScene.Build);
         var dev = DevScenes();
         foreach (var (name, build) in dev) world.Scenes.Register(name, build);
         if (showcase == null) return GameRunner.StartupScene;

@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Crafting;
+using Game.Data;
+using Game.Flow;
+
+namespace App;
+
+/// <summary>Plays the game through scripted touches, as a person would: fills the mould, holds the
+/// trowel, hammers the pieces, chips and sponges, presses next, collects coins and rewards.
+/// Stops after a number of completed levels and prints one JSON line of figures.</summary>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>Holder movement per frame the bot aims for, in world units.</summary>
+    private const float StepPerFrame = 0.14f;
+    private const float Reached = 0.05f;
+    private const float Margin = 60f;
+    private const int ScreenPause = 12;
+
+    private BotFinger finger = null!;
+    private readonly List<Vector2> waypoints = new();
+    private int waypointIndex;
+    private CraftTableState plannedFor = CraftTableState.None;
+    private int plannedPass;
+    private int waitFrames;
+    private int startImaginary;
+    private double mainSceneStart;
+
+    /// <summary>Levels to complete before the bot stops; 0 plays on for ever.</summary>
+    public int LevelTarget;
+
+    /// <summary>Writes the closing line; standard output unless a test sets it.</summary>
+    public Action<string> Report = line => System.Console.WriteLine(line);
+
+    /// <summary>Ends the application once the levels are done (the command line); tests keep it running.</summary>
+    public bool QuitWhenDone = true;
+
+    public int LevelsCompleted => (LevelManager.Instance?.ImaginaryLevel ?? startImaginary) - startImaginary;
+
+    public bool Finished { get; private set; }
+
+    protected override void Awake()
+    {
+        finger = new BotFinger(World.Current);
+        mainSceneStart = GameTime.RealTimeAsDouble;
+    }
+
+    protected override void Start() => startImaginary = LevelManager.Instance?.ImaginaryLevel ?? 1;
+
+    protected override void Update()
+    {
+        if (Finished) return;
+        if (LevelTarget > 0 && LevelsCompleted >= LevelTarget)
+        {
+            Finish();
+            return;
+        }
+        if (waitFrames > 0)
+        {
+            waitFrames--;
+            return;
+        }
+        if (GameScreens.Current is not PlainScreens screens) return;
+        switch (screens.CurrentUIType)
+        {
+            case TinyUIType.Color or TinyUIType.Theme:
+                finger.Release();
+                screens.CollectReward();
+                waitFrames = ScreenPause;
+                return;
+            case TinyUIType.Result:
+                finger.Release();
+                screens.CollectResult();
+                waitFrames = ScreenPause;
+                return;
+        }
+        if (screens.NextLit)
+        {
+            if (finger.IsDown)
+            {
+                finger.Release();
+                return;
+            }
+            screens.PressNext();
+            waitFrames = ScreenPause;
+            return;
+        }
+        Play(InputController.CurrentState);
+    }
+
+    private void Play(CraftTableState state)
+    {
+        var input = InputController.Instance;
+        if (input == null || state is CraftTableState.None or CraftTableState.End) return;
+        if (state == CraftTableState.Trowelling)
+        {
+            // The trowel sweeps on its own while the finger rests on the screen.
+            if (!finger.IsDown) finger.Press(ScreenCentre);
+            else finger.Hold();
+            return;
+        }
+        if (plannedFor != state || waypointIndex >= waypoints.Count)
+        {
+            plannedPass = plannedFor == state ? plannedPass + 1 : 0;
+            plannedFor = state;
+            Plan(state, input, plannedPass);
+            waypointIndex = 0;
+            if (waypoints.Count == 0)
+            {
+                finger.Release();
+                return;
+            }
+        }
+        Steer(input, waypoints[waypointIndex]);
+    }
+
+    /// <summary>Moves the finger so the holder heads for <paramref name="goal"/> (world x, z).</summary>
+    private void Steer(InputController input, Vector2 goal)
+    {
+        Vector3 holder = input.BodyPosition;
+        var offset = goal - new Vector2(holder.X, holder.Z);
+        if (offset.Length() < Reached)
+        {
+            waypointIndex++;
+            if (finger.IsDown) finger.Hold();
+            return;
+        }
+        if (offset.Length() > StepPerFrame) offset = Vector2.Normalize(offset) * StepPerFrame;
+        // The holder moves a quarter of the finger's travel each frame, at 7.5 world units per inch.
+        Vector2 pixels = offset * 4f * ToolMovement.DensityFactor(DeviceInfo.Dpi);
+        if (!finger.IsDown)
+        {
+            finger.Press(ScreenCentre);
+            return;
+        }
+        var next = finger.Position + pixels;
+        if (next.X < Margin || next.Y < Margin || next.X > DeviceInfo.ScreenWidth - Margin || next.Y > DeviceInfo.ScreenHeight - Margin)
+        {
+            // Lift and put the finger down again in the middle: a fresh touch moves nothing.
+            finger.Release();
+            return;
+        }
+        finger.MoveTo(next);
+    }
+
+    private static Vector2 ScreenCentre => new(DeviceInfo.ScreenWidth / 2f, DeviceInfo.ScreenHeight / 2f);
+
+    private void Plan(CraftTableState state, InputController input, int pass)
+    {
+        waypoints.Clear();
+        switch (state)
+        {
+            case CraftTableState.Fill:
+                BotRoutes.Raster(waypoints, BotRoutes.PieceBounds(), pass, insideOnly: true);
+                break;
+            case CraftTableState.Hammering:
+                BotRoutes.UnbrokenPieces(waypoints, CraftTableScript.Instance?.CurrentBrokenTable);
+                if (waypoints.Count == 0) waypoints.Add(Vector2.Zero);
+                break;
+            case CraftTableState.Chipping:
+                BotRoutes.InsideBubbles(waypoints, input, new Vector2(input.BodyPosition.X, input.BodyPosition.Z));
+                break;
+            case CraftTableState.Sponge:
+                BotRoutes.Raster(waypoints, BotRoutes.PieceBounds(), pass, insideOnly: false);
+                break;
+        }
+    }
+
+    private void Finish()
+    {
+        Finished = true;
+        finger.Release();
+        var ci = CultureInfo.InvariantCulture;
+        double seconds = GameTime.RealTimeAsDouble;
+        string mainScene = StartupScene.MainSceneSeconds is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
+        string line = string.Create(ci,
+            $"{{\"levels\":{LevelsCompleted},\"coins\":{DataManager.CoinCount.ToString("0.##", ci)},\"simulatedSeconds\":{seconds:0.###},\"playSeconds\":{seconds - mainSceneStart:0.###},\"frames\":{GameTime.FrameCount}{mainScene}}}");
+        Report(line);
+        if (QuitWhenDone) Application.Quit();
+    }
+}
+
+/// <summary>Puts the bot into the main scene each time it loads.</summary>
+public static class Bot
+{
+    public static void Attach(World world, int levels)
+    {
+        world.Scenes.Loaded += (scene, _) =>
+        {
+            if (scene.Name != MainScene.Name) return;
+            var player = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+            player.LevelTarget = levels;
+        };
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Game.Crafting;
+
+/// <summary>A pooled particle effect with its renderer and the property block it was coloured with.</summary>
+public class ParticleObject : Behaviour
+{
+    public ParticleSystem? ParticleSystem;
+    public ParticleSystemRenderer? ParticleRenderer;
+
+    private MaterialPropertyBlock? propertyBlock;
+    internal ParticlePool? OwnerPool;
+
+    public MaterialPropertyBlock? PropertyBlock => propertyBlock;
+
+    public void SetPropertyBlock(MaterialPropertyBlock block) => propertyBlock = block;
+
+    /// <summary>Writes the material's colours into the kept block and applies it.</summary>
+    public virtual void SetMaterial(Material material)
+    {
+        if (propertyBlock == null) return;
+        propertyBlock.SetColor(ShaderProperty.Color, material.Color);
+        propertyBlock.SetColor(ShaderProperty.EmissionColor, material.GetColor(ShaderProperty.EmissionColor));
+        ParticleRenderer?.SetPropertyBlock(propertyBlock);
+    }
+
+    /// <summary>Shows the effect at <paramref name="position"/>, starts it and gives it back after
+    /// <paramref name="lifetime"/> seconds of game time.</summary>
+    internal void PlayAt(Vector3 position, float lifetime)
+    {
+        Transform.Position = position;
+        SceneObject.SetActive(true);
+        StartEffect();
+        StartRoutine(KillRoutine(lifetime));
+    }
+
+    protected virtual void StartEffect() => ParticleSystem?.Play();
+
+    private IEnumerator KillRoutine(float lifetime)
+    {
+        yield return new WaitForSeconds(lifetime);
+        ParticleSystem?.Stop();
+        ParticleManager.ReturnParticle(this);
+    }
+}
+
+/// <summary>The puff of a bubble landing.</summary>
+public sealed class FillingParticle : ParticleObject;
+
+/// <summary>The chips of a bubble knocked off the piece.</summary>
+public sealed class ChippingParticle : ParticleObject;
+
+/// <summary>The broken bits of a table piece.</summary>
+public sealed class BrokenParticle : ParticleObject;
+
+/// <summary>The dust of a trowelled bubble; its second renderer takes the same block.</summary>
+public sealed class DustParticle : ParticleObject
+{
+    public ParticleSystemRenderer? SecondRenderer;
+    public ParticleSystem? SecondSystem;
+
+    protected override void StartEffect()
+    {
+        base.StartEffect();
+        SecondSystem?.Play();
+    }
+
+    public override void SetMaterial(Material material)
+    {
+        base.SetMaterial(material);
+        ApplySecondRenderer();
+    }
+
+    internal void ApplySecondRenderer()
+    {
+        if (PropertyBlock != null) SecondRenderer?.SetPropertyBlock(PropertyBlock);
+    }
+}

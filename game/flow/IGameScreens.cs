@@ -1,0 +1,60 @@
+using System.Numerics;
+using Game.Data;
+
+namespace Game.Flow;
+
+/// <summary>What the level flow, the input and the stage controls ask of the game's screens:
+/// the screen controller's switches and the game screen's bar, hints and next button.</summary>
+public interface IGameScreens
+{
+    TinyUIType CurrentUIType { get; }
+
+    /// <summary>A full-screen window blocks the bench; input is ignored meanwhile.</summary>
+    bool isUIOpen { get; }
+
+    /// <summary>The colour or theme reward window has closed.</summary>
+    event Action AnyRewardWindowClosed;
+
+    void OpenStartScreen();
+    void OpenGameScreen();
+    void OpenResultScreen();
+    void OpenColorScreen(Sprite? sprite);
+    void OpenThemeScreen(SkinData skin);
+    void OpenShopScreen();
+
+    /// <summary>The screen point (pixels, origin bottom-left) lies over an interface element.</summary>
+    bool IsPointerOverUI(Vector2 position);
+
+    /// <summary>Asks the rate-us popup to show.</summary>
+    void ShowRateUs();
+
+    /// <summary>The next button off and showing its arrow, and the level bar reset.</summary>
+    void ResetStates();
+
+    void InitializeLevelBar();
+
+    /// <summary>Sets the current stage bar's fill (values above 1 show a full bar).</summary>
+    void IncreaseProgress(float amount);
+
+    /// <summary>Lights the next button for <paramref name="next"/>, unless it is lit already.</summary>
+    void ActivateNextLevel(CraftTableState next);
+
+    void OpenHoldHand();
+    void CloseHoldHand();
+    void SetLevelImage(Sprite? sprite);
+}
+
+/// <summary>The screens in use: the drawn screens register themselves here when they are built;
+/// until then the game runs on <see cref="PlainScreens"/>.</summary>
+public static class GameScreens
+{
+    private static IGameScreens? s_current;
+
+    public static IGameScreens Current
+    {
+        get => s_current ??= new PlainScreens();
+        set => s_current = value;
+    }
+
+    internal static void ResetStatics() => s_current = null;
+}

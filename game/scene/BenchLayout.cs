@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Game.Scene;
+
+/// <summary>The bench's measures, in world units, chosen so that every probe of the stages works:
+/// the holder moves just above the mould's rim, drops inside land on the sunken piece, the freed
+/// piece rises above the holder for chipping, and the sponge rides above it.</summary>
+public static class BenchLayout
+{
+    public const float PieceSize = 2.6f;
+    public const float PieceThickness = 0.15f;
+    public const float PieceBevel = 0.045f;
+    public const float CavityMargin = 0.07f;
+    public static readonly Vector2 SlabSize = new(4.8f, 4.2f);
+    public const float SlabCorner = 0.45f;
+    public const float SlabHeight = 0.5f;
+    public const float CavityDepth = 0.44f;
+    public static float CavityFloor => SlabHeight - CavityDepth;
+
+    /// <summary>The tool holder's height: a bubble's radius above the rim.</summary>
+    public const float HolderHeight = 0.62f;
+    public static readonly Vector3 HolderStart = new(0f, HolderHeight, -1.6f);
+
+    /// <summary>Where the piece rests when freed: above the holder, so the chipping sweep reaches it.</summary>
+    public static readonly Vector3 JewelryAnchor = new(0f, HolderHeight + 0.55f, 0f);
+
+    /// <summary>The piece's place in the mould, relative to the anchor.</summary>
+    public static Vector3 JewelryInMould => new(0f, CavityFloor - JewelryAnchor.Y, 0f);
+
+    public const float TrowelStartX = -3.3f;
+    public const float TrowelEndX = 3.0f;
+    public const float TrowelWidth = 0.5f;
+    public const float TrowelLength = 4.6f;
+
+    public static readonly Vector3 BenchTableSize = new(8.5f, 0.6f, 11f);
+    public static readonly Vector3 BenchTableCentre = new(0f, -0.3f, -0.8f);
+
+    public static readonly Vector3 CameraPosition = new(0f, 6.5f, -5.5f);
+    public static readonly Vector3 CameraTarget = new(0f, 0.15f, -0.45f);
+    public const float CameraFieldOfView = 72f;
+}

@@ -1,0 +1,59 @@
+using Game.Data;
+
+namespace Game.Scene;
+
+/// <summary>The materials of the bench, built once from the authored colours and skins.</summary>
+public sealed class GameMaterials
+{
+    public GameMaterials(GameContent content)
+    {
+        foreach (var c in content.Colors)
+        {
+            ColorMaterials.Add(new Material($"filler {c.Name}") { Color = c.Color, EmissionColor = c.Emission, Smoothness = 0.72f, Rim = 0.45f });
+            ShineMaterials.Add(new Material($"shine {c.Name}") { Color = Color.Lerp(Gold, c.Shine, 0.35f), Metallic = 0.92f, Smoothness = 0.88f, Sparkle = 0.35f, Rim = 0.5f });
+        }
+        if (ColorMaterials.Count == 0)
+        {
+            ColorMaterials.Add(new Material("filler") { Color = Color.Hex("#f4a6c0"), Smoothness = 0.72f });
+            ShineMaterials.Add(new Material("shine") { Color = Gold, Metallic = 0.92f, Smoothness = 0.88f });
+        }
+        foreach (var s in content.TableSkins)
+        {
+            Tables.Add(new Material($"table {s.Name}") { Color = s.Table, Smoothness = 0.25f, Rim = 0.15f });
+            Moulds.Add(new Material($"mould {s.Name}") { Color = s.JewelryTable, Smoothness = 0.35f, Rim = 0.2f });
+            MouldInners.Add(new Material($"mould inner {s.Name}") { Color = s.JewelryTableBG, Smoothness = 0.2f, Rim = 0.1f });
+        }
+        foreach (var s in content.FillerSkins)
+        {
+            GunBodies.Add(new Material($"gun {s.Name}") { Color = s.Body, Smoothness = 0.7f, Metallic = 0.15f, Rim = 0.4f });
+            GunAccents.Add(new Material($"gun accent {s.Name}") { Color = s.Accent, Smoothness = 0.8f, Metallic = 0.5f });
+        }
+    }
+
+    public static readonly Color Gold = Color.Hex("#f2cf7a");
+
+    public List<Material> ColorMaterials { get; } = new();
+    public List<Material> ShineMaterials { get; } = new();
+    public List<Material> Tables { get; } = new();
+    public List<Material> Moulds { get; } = new();
+    public List<Material> MouldInners { get; } = new();
+    public List<Material> GunBodies { get; } = new();
+    public List<Material> GunAccents { get; } = new();
+
+    public Material Bubble { get; } = new("bubble") { Color = Color.Hex("#f4a6c0"), Smoothness = 0.9f, Rim = 0.55f };
+    public Material Steel { get; } = new("steel") { Color = Color.Hex("#d9dde6"), Metallic = 0.85f, Smoothness = 0.8f };
+    public Material Wood { get; } = new("handle wood") { Color = Color.Hex("#c98f5e"), Smoothness = 0.35f };
+    public Material Rubber { get; } = new("rubber") { Color = Color.Hex("#6d6a86"), Smoothness = 0.4f };
+    public Material SpongeFoam { get; } = new("sponge") { Color = Color.Hex("#ffe07a"), Smoothness = 0.15f, Rim = 0.3f };
+    public Material SpongeScrub { get; } = new("sponge scrub") { Color = Color.Hex("#7fd0a3"), Smoothness = 0.2f };
+    public Material Foam { get; } = new("foam") { Color = new Color(1f, 1f, 1f, 0.85f), Surface = SurfaceType.Transparent, Unlit = true, DoubleSided = true };
+    public Material Puff { get; } = new("puff") { Color = Color.White, Surface = SurfaceType.Transparent, Unlit = true, DoubleSided = true };
+    public Material Sparkle { get; } = new("sparkle") { Color = new Color(1f, 0.95f, 0.8f), Surface = SurfaceType.Additive, Unlit = true, DoubleSided = true };
+    public Material Chip { get; } = new("chip") { Color = Color.White, Smoothness = 0.6f };
+
+    /// <summary>Pastel decorations around the bench.</summary>
+    public Material Deco(string hex, float smoothness = 0.4f, float metallic = 0f, float sparkle = 0f) =>
+        new($"deco {hex}") { Color = Color.Hex(hex), Smoothness = smoothness, Metallic = metallic, Sparkle = sparkle };
+
+    public Material Glow(string hex) => new($"glow {hex}") { Color = Color.Hex(hex), EmissionColor = Color.Hex(hex), Unlit = true };
+}

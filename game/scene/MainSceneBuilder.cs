@@ -1,0 +1,218 @@
+using System.Numerics;
+using Game.Crafting;
+using Game.Data;
+using Game.Flow;
+using Utilities;
+
+namespace Game.Scene;
+
+/// <summary>Builds the main scene: the camera and light, the game objects, the bench with its
+/// pieces, broken tables and theme decorations, the tool holder, the bubble pool and the effects.</summary>
+public static class MainSceneBuilder
+{
+    public const string SceneName = "Main";
+
+    /// <summary>The bubble template's radius before its random scale of 0.175 to 0.275.</summary>
+    public const float BubbleRadius = 0.65f;
+
+    /// <summary>Builds the scene from the shipped content; returns the objects the tests and the bot reach.</summary>
+    public static MainSceneParts Build() => Build(GameContent.Load());
+
+    public static MainSceneParts Build(GameContent content)
+    {
+        var materials = new GameMaterials(content);
+        var effects = new EffectTemplates(materials);
+        var parts = new MainSceneParts();
+
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        new SceneObject("CoroutineManager").AddComponent<CoroutineManager>();
+        var mainCamera = BuildCamera();
+        parts.Camera = mainCamera;
+        var light = new SceneObject("Sun");
+        light.Transform.LocalRotation = LookRotation(Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f)));
+        light.AddComponent<Light>().Color = new Color(1f, 0.96f, 0.9f);
+
+        // The first skins must be unlocked before a level start can offer a theme.
+        var logic = new SceneObject("GameLogic").AddComponent<GameLogic>();
+        var skins = BuildSkinStore(content, materials);
+        logic.SkinStore = skins;
+        logic.ColorSprites = content.Colors.Select(c => (Sprite?)ContentPictures.Swatch($"colour {c.Name}", c.Color)).ToArray();
+        logic.CameraAnimator = mainCamera.Animator;
+
+        var bench = new SceneObject("Bench");
+        var craft = bench.AddComponent<CraftTableScript>();
+        craft.SkinStore = skins;
+        craft.Texture = ResidueTexture();
+        var anchor = new SceneObject("JewelryAnchor");
+        anchor.Transform.LocalPosition = BenchLayout.JewelryAnchor;
+        var benchBuilder = new BenchBuilder(materials);
+        var dressing = benchBuilder.BuildBench(craft, bench, anchor);
+        logic.JewelryAnimator = craft.JewelryAnimator;
+
+        var brokenRoot = new SceneObject("BrokenTables");
+        brokenRoot.SetParent(bench);
+        var levels = content.Levels;
+        int tableSlots = levels.Count == 0 ? 0 : levels.Max(l => l.LevelIndex) + 1;
+        var broken = new BrokenTable?[tableSlots];
+        foreach (var level in levels)
+        {
+            if (level.LevelIndex < 0) continue;
+            broken[level.LevelIndex] = benchBuilder.BuildLevel(level, brokenRoot, materials.ShineMaterials[0]);
+            dressing.Parts[level.LevelIndex] = BenchBuilder.MouldParts(BenchBuilder.CavityOutline(BenchBuilder.PieceOutline(level.Piece)), level.Piece);
+        }
+        craft.BrokenTables = broken;
+
+        var environment = new EnvironmentBuilder(materials);
+        var envRoot = new SceneObject("Environment");
+        envRoot.SetParent(bench);
+        craft.EnvironmentSkins = content.TableSkins.Select((s, i) => (SceneObject?)environment.Build(s.Environment, envRoot, i)).ToArray();
+
+        var input = new ToolBuilder(materials, effects).BuildHolder(new SceneObject("Tools"), Math.Max(1, content.FillerSkins.Count));
+        input.MainCamera = mainCamera;
+        input.JewelyTransform = craft.Jewelry?.SceneObject;
+        parts.Input = input;
+
+        var pool = new SceneObject("BubblePool").AddComponent<BubblePool>();
+        pool.BubbleObject = BubbleTemplate(materials);
+        parts.Pool = pool;
+
+        var particles = new SceneObject("ParticleManager");
+        var manager = particles.AddComponent<ParticleManager>();
+        manager.FillingPool = new ParticlePool(Container("FillingEffects", particles), effects.Filling);
+        manager.ChippingPool = new ParticlePool(Container("ChippingEffects", particles), effects.Chipping);
+        manager.DustPool = new ParticlePool(Container("DustEffects", particles), effects.Dust);
+        manager.BrokenPool = new ParticlePool(Container("BrokenEffects", particles), effects.Broken);
+        parts.Particles = manager;
+
+        var levelManager = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        levelManager.Levels.AddRange(levels);
+        levelManager.SelectedColorMaterial = materials.ColorMaterials[0];
+        levelManager.SelectedColorShineMaterial = materials.ShineMaterials[0];
+        parts.Levels = levelManager;
+        parts.Craft = craft;
+
+        if (GameScreens.Current is PlainScreens plain)
+            plain.Colors = materials.ColorMaterials.Zip(materials.ShineMaterials).ToArray();
+        return parts;
+    }
+
+    private static MainCamera BuildCamera()
+    {
+        var rig = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
+        rig.Transform.LocalPosition = BenchLayout.CameraPosition;
+        rig.Transform.LocalRotation = LookRotation(Vector3.Normalize(BenchLayout.CameraTarget - BenchLayout.CameraPosition));
+        var camera = rig.AddComponent<Camera>();
+        camera.FieldOfView = BenchLayout.CameraFieldOfView;
+        camera.BackgroundColor = Color.Hex("#fde3ee");
+        camera.BackgroundBottomColor = Color.Hex("#d9e6fb");
+        var animator = rig.AddComponent<Animator>();
+        Clips.Camera(animator, BenchLayout.CameraPosition);
+        var main = rig.AddComponent<MainCamera>();
+        main.Animator = animator;
+        main.Camera = camera;
+        return main;
+    }
+
+    private static SkinStore BuildSkinStore(GameContent content, GameMaterials materials) => new()
+    {
+        DeathCoin = ContentPictures.Coin("coin grey", affordable: false),
+        NormalCoin = ContentPictures.Coin("coin", affordable: true),
+        NormalCoinColor = content.NormalCoinColor,
+        NormalCoinColorShadow = content.NormalCoinColorShadow,
+        DeathCoinColor = content.DeathCoinColor,
+        DeathCoinColorShadow = content.DeathCoinColorShadow,
+        EarnCoinColor = content.EarnCoinColor,
+        EarnCoinColorShadow = content.EarnCoinColorShadow,
+        TableSkins = content.TableSkins.Select((s, i) => new SkinData
+        {
+            Tag = s.Tag,
+            Index = i,
+            Name = s.Name,
+            Icon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: false),
+            LockedIcon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: true),
+            TableMaterial = materials.Tables[i],
+            JewelryTableMaterial = materials.Moulds[i],
+            JewelryTableBGMaterial = materials.MouldInners[i],
+        }).ToArray(),
+        FillerSkins = content.FillerSkins.Select((s, i) => new SkinData
+        {
+            Tag = s.Tag,
+            Index = i,
+            Name = s.Name,
+            Icon = ContentPictures.FillerIcon(s.Tag, s.Body, s.Accent, locked: false),
+            LockedIcon = ContentPictures.FillerIcon(s.Tag, s.Body, s.Accent, locked: true),
+        }).ToArray(),
+        tableSkinPrices = content.TableSkinPrices,
+        fillerSkinPrices = content.FillerSkinPrices,
+    };
+
+    /// <summary>A glossy bubble on the bubble layer whose landing ends with a parameterless event.</summary>
+    private static Template<BubbleScript> BubbleTemplate(GameMaterials materials)
+    {
+        var mesh = Primitives.Sphere(BubbleRadius, 12, 8, "bubble");
+        return new Template<BubbleScript>(o =>
+        {
+            o.Layer = BenchBuilder.BubbleLayer;
+            o.AddComponent<SphereCollider>().Radius = BubbleRadius;
+            var shape = new SceneObject("Shape");
+            shape.SetParent(o);
+            shape.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var renderer = shape.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = materials.Bubble;
+            var animator = shape.AddComponent<Animator>();
+            animator.AddState(BubbleScript.LandingState, Clips.BubbleLanding(""));
+            var relay = shape.AddComponent<AnimEventTriggerDetector>();
+            var bubble = o.AddComponent<BubbleScript>();
+            bubble.Animator = animator;
+            bubble.Collider = o.GetComponent<Collider>();
+            bubble.Renderers = new Renderer[] { renderer };
+            bubble.EventRelay = relay;
+            return bubble;
+        });
+    }
+
+    /// <summary>The dull film of dried filler on a freed piece; the sponge wipes it off to the metal.</summary>
+    private static Texture2D ResidueTexture()
+    {
+        const int n = 64;
+        var t = new Texture2D(n, n, "filler residue");
+        var random = new System.Random(5);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float mottle = 0.5f + 0.5f * MathF.Sin(x * 0.31f + MathF.Sin(y * 0.23f) * 2f) * MathF.Cos(y * 0.27f);
+                float v = 0.8f + 0.07f * mottle + (float)random.NextDouble() * 0.05f;
+                t.SetPixel(x, y, new Color(v * 1.04f, v * 0.96f, v * 0.98f, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static SceneObject Container(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent);
+        return o;
+    }
+
+    /// <summary>The rotation that turns +z to <paramref name="forward"/> with +y kept up.</summary>
+    public static Quaternion LookRotation(Vector3 forward)
+    {
+        var f = Vector3.Normalize(forward);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
+        var up = Vector3.Cross(f, right);
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.CreateFromRotationMatrix(m);
+    }
+}
+
+/// <summary>The main scene's objects that the bot, the tests and the benchmarks reach.</summary>
+public sealed class MainSceneParts
+{
+    public MainCamera Camera { get; set; } = null!;
+    public InputController Input { get; set; } = null!;
+    public BubblePool Pool { get; set; } = null!;
+    public ParticleManager Particles { get; set; } = null!;
+    public LevelManager Levels { get; set; } = null!;
+    public CraftTableScript Craft { get; set; } = null!;
+}

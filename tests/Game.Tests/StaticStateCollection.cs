@@ -1,5 +1,6 @@
 namespace Game.Tests;
 
-/// <summary>Game tests share the preferences store and the game's static instances, so they run one at a time.</summary>
+/// <summary>Tests that touch process-wide state (static singletons, preferences, the log's
+/// listeners, the wall clock) run one at a time.</summary>
 [CollectionDefinition("Static state", DisableParallelization = true)]
 public sealed class StaticStateCollection;

@@ -237,6 +237,13 @@ public sealed class InGameConsoleLogsPanel : Behaviour
         LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)_detailsText.SceneObject.Parent!.Transform);
     }
 
+    /// <summary>For tests: forget the panel (it belongs to a world that is gone).</summary>
+    internal static void ResetForTests()
+    {
+        _instance?.OnDestroy();
+        _instance = null;
+    }
+
     protected override void OnDestroy()
     {
         InGameConsole.LogCountChanged -= OnLogCountChanged;

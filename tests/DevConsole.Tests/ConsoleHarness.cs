@@ -58,8 +58,10 @@ internal sealed class ConsoleHarness : IDisposable
         lock (Console.LogLock) return Console.Logs?.Select(e => e.Message).ToList() ?? [];
     }
 
+    /// <summary>Waits for the last workers, so that none announces an entry into the next test.</summary>
     public void Dispose()
     {
+        Console.WaitUntilIdle(TimeSpan.FromSeconds(10));
         InGameConsole.ResetForTests();
         InGameConsoleViewManager.ResetForTests();
     }

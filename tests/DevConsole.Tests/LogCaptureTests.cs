@@ -146,6 +146,7 @@ public sealed class LogCaptureTests
         h.Deliver();
 
         Assert.Equal(200, h.Messages().Count);
+        Assert.DoesNotContain(h.Messages(), m => !m.StartsWith('t'));
         Assert.Equal((200, 3800), (h.CountChanged, h.Shifted));
     }
 }

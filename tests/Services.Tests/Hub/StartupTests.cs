@@ -1,4 +1,6 @@
 using Engine;
+using Sdk.Analytics;
+using Sdk.Mediation;
 using Services.Hub;
 using Services.RemoteConfig;
 using Services.Tests.RemoteConfig;
@@ -129,5 +131,34 @@ public sealed class StartupTests : IDisposable
         Assert.Single(errors, e => e.Contains("No scene 'Main'", StringComparison.Ordinal));
         Assert.NotNull(Wharfgate.Instance);
         Assert.False(WharfgateInitializer.IsMainSceneLoaded);
+    }
+
+    [Theory]
+    [InlineData("none", null, true)]
+    [InlineData("applies", false, false)]
+    [InlineData("applies", true, true)]
+    public void SettledConsentSwitchesCollection(string dialog, bool? answer, bool collecting)
+    {
+        _h.Boot(_server.Url);
+        _h.RunUntil(() => false, 1.5);
+        var sdk = new MediationSdk(new MediationSettings().WithOverrides($"latency=0,consent={dialog}"));
+        MediationSdk.UseShared(sdk);
+        try
+        {
+            sdk.InitializeSdk(["b1"]);
+            _h.Host.Frame();
+            GameAnalyticsService.SetEnabledEventSubmission(!collecting);
+
+            Wharfgate.Instance!.AdManagerSdkInitialized();
+            if (answer is { } accept) sdk.AnswerConsent(accept);
+            _h.Host.RunFrames(2);
+
+            Assert.Equal(collecting, GameAnalyticsService.SubmissionEnabled);
+        }
+        finally
+        {
+            MediationSdk.UseShared(null!);
+            GameAnalyticsService.SetEnabledEventSubmission(true);
+        }
     }
 }

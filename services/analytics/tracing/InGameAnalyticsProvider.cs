@@ -38,10 +38,14 @@ public static class InGameAnalyticsProvider
     private static PointerLookup? _lastPointerDataGetter;
     private static readonly Action<int> StoreLastLevelIndex = static index => _lastLevelIndex = index;
 
+    /// <summary>Level indexes as the boxed values the parameter maps hold, made once: every traced
+    /// event carries two of them.</summary>
+    private static readonly object[] BoxedIndexes = Enumerable.Range(-1, 1025).Select(static i => (object)i).ToArray();
+
     /// <summary>The map a tracing request is filling; the hooks' callbacks are cached and write into
     /// it, so a request makes no closures (main thread only).</summary>
     private static Dictionary<string, object>? _request;
-    private static readonly Action<int> AddLevelIndex = static index => _request![LevelIndexKey] = index;
+    private static readonly Action<int> AddLevelIndex = static index => _request![LevelIndexKey] = Boxed(index);
     private static readonly Action<string> AddLevelTag = static tag =>
     {
         if (!string.IsNullOrEmpty(tag)) _request![LevelTagKey] = tag;
@@ -83,7 +87,7 @@ public static class InGameAnalyticsProvider
         try
         {
             GetCurrentLevelIndex(AddLevelIndex);
-            parameters[PrevOppLevelIndexKey] = _lastLevelIndex;
+            parameters[PrevOppLevelIndexKey] = Boxed(_lastLevelIndex);
             GetCurrentLevelTag(AddLevelTag);
             GetAdditionalAnalytics(AddAdditional);
         }
@@ -96,6 +100,8 @@ public static class InGameAnalyticsProvider
 
     /// <summary>Records the current level as the level of the last rewarded video.</summary>
     public static void UpdateLastLevelIndex() => GetCurrentLevelIndex(StoreLastLevelIndex);
+
+    private static object Boxed(int index) => (uint)(index + 1) < (uint)BoxedIndexes.Length ? BoxedIndexes[index + 1] : index;
 
     // ---- hooks ----
 

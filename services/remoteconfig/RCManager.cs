@@ -85,6 +85,8 @@ public sealed class RCManager : Behaviour
         if (_fetchConfigs == null) return;
         CheckAdvertisingId(() =>
         {
+            // One subscription, however many in-game fetches overlap.
+            FirebaseRCManager.FetchCompleted -= OnFetchCompleted;
             FirebaseRCManager.FetchCompleted += OnFetchCompleted;
             _configRequestTime = WallClock.UtcNow;
             _fetchConfigs();

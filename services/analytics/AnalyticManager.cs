@@ -179,7 +179,7 @@ public sealed class AnalyticManager : IAnalyticManager
         Run(() => _firebaseAnalyticsHandler.SetUserProperty(propertyLabel, value, valueList));
     }
 
-    public void SetUserProperties(Dictionary<string, string?> properties)
+    public void SetUserProperties(Dictionary<string, string> properties)
     {
         if (!isEnabled) return;
         Run(() => _firebaseAnalyticsHandler.SetUserProperties(properties));

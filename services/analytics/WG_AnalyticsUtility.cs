@@ -53,7 +53,7 @@ public static class WG_AnalyticsUtility
         Wharfgate.AnalyticManager.SendEvent(eventName, parameters, platforms);
     }
 
-    public static void SetUserProperties(Dictionary<string, string?> properties) =>
+    public static void SetUserProperties(Dictionary<string, string> properties) =>
         Wharfgate.AnalyticManager.SetUserProperties(properties);
 
     public static void SetUserProperty(string property, string? value) =>

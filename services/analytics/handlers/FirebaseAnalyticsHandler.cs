@@ -107,7 +107,7 @@ public sealed class FirebaseAnalyticsHandler
         if (i >= 0) FirebaseAnalyticsService.SetUserProperty(propertyLabel, valueList[i].ToString(CultureInfo.InvariantCulture));
     }
 
-    public void SetUserProperties(Dictionary<string, string?> properties)
+    public void SetUserProperties(Dictionary<string, string> properties)
     {
         if (!_initialized) return;
         foreach (var (name, value) in properties) FirebaseAnalyticsService.SetUserProperty(name, value);

@@ -177,14 +177,16 @@ public sealed partial class InGameConsoleCommandsPanel
         return rect;
     }
 
-    /// <summary>A two-column grid of cells half the parent's width, as tall as its rows.</summary>
+    /// <summary>A two-column grid of cells half the parent's width, as tall as its rows. The width
+    /// is taken inside the parent's margins: two cells of half the full width would not fit in it.</summary>
     public static RectTransform CreateTableContainerLayoutGroup(RectTransform parent, float rowHeight, TextAnchor childAlignment, Color? backgroundColor, Vector2? spacing)
     {
         var rect = CreateContainer("~commandPanelGContainer", parent, backgroundColor);
         var grid = rect.SceneObject.AddComponent<GridLayoutGroup>();
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
-        grid.CellSize = new Vector2(parent.Width / 2f, rowHeight);
+        float margins = parent.SceneObject.GetComponent<LayoutGroup>()?.Padding.Horizontal ?? 0;
+        grid.CellSize = new Vector2((parent.Width - margins) / 2f, rowHeight);
         grid.Spacing = spacing ?? Vector2.Zero;
         grid.Padding = new RectOffset(0, 0, 15, 15);
         grid.ChildAlignment = childAlignment;

@@ -9,7 +9,7 @@ public sealed class CommandCollectionTests
     {
         var groups = CommandCollector.Collect([typeof(CommandCollectionTests).Assembly]);
 
-        Assert.Equal(["Alpha", "Beta", "Met Through A Property"], groups.Keys);
+        Assert.Equal(["Alpha", "Beta", "Met Through A Property"], groups.Keys.Where(k => k != PanelFixture.Group));
         Assert.Equal(["first method", "second marker", "a property", "a field"], groups["Alpha"].Select(c => c.Label));
         Assert.Equal(["first marker"], groups["Beta"].Select(c => c.Label));
         Assert.Equal(["early property"], groups["Met Through A Property"].Select(c => c.Label));

@@ -9,15 +9,15 @@ public static class Extrusion
 {
     /// <summary>A closed solid of the outline (holes included) with a rounded bevel of
     /// <paramref name="bevel"/> on the top and bottom rims. Hollow corners come out rounded
-    /// with at least 1.5 times the bevel.</summary>
+    /// with at least the bevel.</summary>
     public static Mesh Bevelled(Outline outline, float thickness, float bevel, int bevelSegments = 3, string name = "extrusion")
     {
         if (outline.IsEmpty) throw new ArgumentException("The outline is empty.", nameof(outline));
         bevel = Math.Clamp(bevel, 0f, thickness * 0.5f);
         bevelSegments = bevel > 0 ? Math.Max(1, bevelSegments) : 0;
         // The caps are the outline shrunk by the bevel; the rings of the bevel grow back out.
-        // Hollow corners are first rounded wider than the bevel, so the rings cannot fold there.
-        if (bevel > 0) outline = outline.Offset(bevel * 1.5f).Offset(-bevel * 1.5f);
+        // Hollow corners are first rounded a little, so the rings growing back cannot fold there.
+        if (bevel > 0) outline = outline.Offset(bevel).Offset(-bevel);
         var cap = bevel > 0 ? outline.Offset(-bevel) : outline;
         // A neck thinner than two bevels would split the cap into islands whose rims overlap;
         // a narrower bevel keeps the piece in one.

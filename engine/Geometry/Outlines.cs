@@ -39,14 +39,19 @@ public static class Outlines
 
     public static Outline Clover()
     {
-        var shape = new Outline(Circle(Vector2.Zero, 0.12f));
+        var shape = new Outline(Circle(Vector2.Zero, 0.15f));
         for (int i = 0; i < 4; i++)
         {
+            // Each leaf is two overlapping circles, a heart pointing at the middle.
             float a = MathF.PI / 4 + i * MathF.PI / 2;
-            shape = shape.Union(new Outline(Circle(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.2f, 0.19f)));
+            var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var across = new Vector2(-along.Y, along.X);
+            shape = shape.Union(new Outline(Circle(along * 0.28f + across * 0.075f, 0.115f)));
+            shape = shape.Union(new Outline(Circle(along * 0.28f - across * 0.075f, 0.115f)));
+            shape = shape.Union(new Outline(Ellipse(along * 0.16f, new Vector2(0.11f, 0.07f), a)));
         }
-        var stem = Outline.Stroke(new[] { new Vector2(0f, -0.1f), new Vector2(0.06f, -0.35f), new Vector2(0.16f, -0.5f) }, 0.07f, false);
-        return Finish(shape.Union(stem), 0.02f);
+        var stem = Outline.Stroke(new[] { Vector2.Zero, new Vector2(0.02f, -0.32f), new Vector2(0.13f, -0.5f) }, 0.08f, false);
+        return Finish(shape.Union(stem), 0.015f);
     }
 
     public static Outline Crescent() =>
@@ -66,13 +71,14 @@ public static class Outlines
 
     public static Outline Butterfly()
     {
-        var shape = new Outline(Ellipse(Vector2.Zero, new Vector2(0.05f, 0.3f), 0f));
+        var shape = new Outline(Ellipse(new Vector2(0f, -0.02f), new Vector2(0.05f, 0.3f), 0f));
         foreach (float side in new[] { -1f, 1f })
         {
-            shape = shape.Union(new Outline(Ellipse(new Vector2(0.23f * side, 0.12f), new Vector2(0.24f, 0.17f), 0.5f * side)));
-            shape = shape.Union(new Outline(Ellipse(new Vector2(0.17f * side, -0.17f), new Vector2(0.15f, 0.12f), -0.6f * side)));
+            shape = shape.Union(new Outline(Ellipse(new Vector2(0.24f * side, 0.12f), new Vector2(0.25f, 0.16f), 0.55f * side)));
+            shape = shape.Union(new Outline(Ellipse(new Vector2(0.17f * side, -0.17f), new Vector2(0.15f, 0.11f), -0.7f * side)));
+            shape = shape.Union(Outline.Stroke(new[] { new Vector2(0.01f * side, 0.25f), new Vector2(0.08f * side, 0.4f), new Vector2(0.14f * side, 0.45f) }, 0.035f, false));
         }
-        return Finish(shape, 0.015f);
+        return Finish(shape, 0.01f);
     }
 
     public static Outline Flower()

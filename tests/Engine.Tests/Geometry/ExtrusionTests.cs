@@ -19,9 +19,9 @@ public class ExtrusionTests
         Assert.True(MathF.Max(outline.Size.X, outline.Size.Y) > 0.999f);
         Assert.Equal(0, MeshChecks.OpenEdges(mesh));
         Assert.Equal(0, MeshChecks.InwardFaces(mesh));
-        // A bevel trims a little volume off the rims.
+        // A bevel trims a little volume off the rims; rounding hollow corners adds a trace.
         float prism = outline.Area * 0.15f;
-        Assert.InRange(MeshChecks.SignedVolume(mesh), prism * 0.8f, prism * 1.001f);
+        Assert.InRange(MeshChecks.SignedVolume(mesh), prism * 0.8f, prism * 1.01f);
         var (overlaps, inRange) = MeshChecks.TextureLayout(mesh);
         Assert.True(inRange);
         Assert.Equal(0, overlaps);

@@ -12,6 +12,7 @@ internal static class Program
         if (args.Length > 0 && ConsoleBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && AnalyticsBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && StartupBenchmarks.TryRun(args)) return 0;
+        if (args.Length > 0 && AdsBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && UiBenchmarks.TryRun(args)) return 0;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -13,10 +13,11 @@ public static class Extrusion
     public static Mesh Bevelled(Outline outline, float thickness, float bevel, int bevelSegments = 3, string name = "extrusion")
     {
         if (outline.IsEmpty) throw new ArgumentException("The outline is empty.", nameof(outline));
+        if (!(thickness > 0f)) throw new ArgumentOutOfRangeException(nameof(thickness), "A piece needs some thickness.");
         bevel = Math.Clamp(bevel, 0f, thickness * 0.5f);
         bevelSegments = bevel > 0 ? Math.Max(1, bevelSegments) : 0;
         // The caps are the outline shrunk by the bevel; the rings of the bevel grow back out.
-        // Hollow corners are first rounded a little, so the rings growing back cannot fold there.
+        // Hollow corners are first rounded by the bevel, so the rings growing back cannot fold there.
         if (bevel > 0) outline = outline.Offset(bevel).Offset(-bevel);
         var cap = bevel > 0 ? outline.Offset(-bevel) : outline;
         // A neck thinner than two bevels would split the cap into islands whose rims overlap;
@@ -51,21 +52,21 @@ public static class Extrusion
             var cols = columns[c];
             // The profile from the bottom cap's rim round to the top cap's rim.
             int[]? previous = null;
-            for (int s = 0; s <= bevelSegments; s++)
+            for (int s = 0; s <= bevelSegments && bevel > 0; s++)
                 previous = BevelRing(w, cols, bevel, BottomAngle(s, bevelSegments), bevel, layout.Bottom, previous);
             var wallBottom = WallRing(w, cols, bevel, bevel, SideBand(c, contours.Count, 0f), null);
             WallRing(w, cols, bevel, thickness - bevel, SideBand(c, contours.Count, 1f), wallBottom);
             previous = null;
-            for (int s = 0; s <= bevelSegments; s++)
+            for (int s = 0; s <= bevelSegments && bevel > 0; s++)
                 previous = BevelRing(w, cols, bevel, TopAngle(s, bevelSegments), thickness - bevel, layout.Top, previous);
         }
         return w.ToMesh(name);
     }
 
     // Angles of the bevel profile: -90 degrees is the bottom cap's rim, 0 the wall, 90 the top cap's rim.
-    private static float BottomAngle(int s, int segments) => segments == 0 ? 0f : -MathF.PI / 2 + MathF.PI / 2 * s / segments;
+    private static float BottomAngle(int s, int segments) => -MathF.PI / 2 + MathF.PI / 2 * s / segments;
 
-    private static float TopAngle(int s, int segments) => segments == 0 ? 0f : MathF.PI / 2 * s / segments;
+    private static float TopAngle(int s, int segments) => MathF.PI / 2 * s / segments;
 
     private static Func<float, Vector2> SideBand(int band, int bandCount, float up) =>
         along => SurfaceLayout.Side(band, bandCount, along, up);

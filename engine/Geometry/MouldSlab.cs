@@ -14,6 +14,7 @@ public static class MouldSlab
     public static Mesh Build(Outline footprint, Outline cavity, float height, float cavityDepth, SurfaceLayout layout, Vector2 shift, string name)
     {
         if (footprint.IsEmpty) throw new ArgumentException("The footprint is empty.", nameof(footprint));
+        if (!(height > 0f)) throw new ArgumentOutOfRangeException(nameof(height), "A slab needs some height.");
         cavityDepth = Math.Clamp(cavityDepth, 0f, height * 0.95f);
         var floor = cavityDepth > 0 ? footprint.Intersect(cavity) : new Outline();
         var upper = floor.IsEmpty ? footprint : footprint.Subtract(floor);

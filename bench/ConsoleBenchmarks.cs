@@ -5,7 +5,9 @@ using Engine;
 namespace Bench;
 
 /// <summary>The developer console under load: `console-capture` logs 100,000 messages from 8
-/// threads while the main thread runs frames.</summary>
+/// threads while the main thread runs frames; `console-logs-window` scrolls the logs panel with
+/// 200 entries in a window; `console-commands-window` shows the commands panel. The window cases
+/// take `--screenshot FILE` for the last frame.</summary>
 internal static class ConsoleBenchmarks
 {
     private const int Threads = 8;
@@ -17,6 +19,12 @@ internal static class ConsoleBenchmarks
         {
             case "console-capture":
                 Capture();
+                return true;
+            case "console-logs-window":
+                LogsWindow(ScreenshotArgument(args));
+                return true;
+            case "console-commands-window":
+                CommandsWindow(ScreenshotArgument(args));
                 return true;
             default:
                 return false;
@@ -89,6 +97,137 @@ internal static class ConsoleBenchmarks
         System.Console.WriteLine($"  entries held: {console.LogCount}, most seen at a frame: {maxSeen} (limit {console.MaxTrackedLogCount})");
         System.Console.WriteLine($"  notifications delivered: {notified} for {Messages} captured entries: {(notified == Messages ? "one each" : "MISMATCH")}");
         console.DeAttachConsole();
+    }
+
+    /// <summary>The development identifier the shipped configuration allows.</summary>
+    private const string AllowedDeviceId = "7f3c9a21-4d6e-4b8a-9c05-2e1f0d3b6a77";
+
+    private static string? ScreenshotArgument(string[] args)
+    {
+        int i = Array.IndexOf(args, "--screenshot");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>Opens a window with the console built for an allowed device and its overlay shown.</summary>
+    private static (WindowHost Host, InGameConsole Console, InGameConsoleView View) OpenConsoleWindow()
+    {
+        AppLog.EchoToStandardError = false;
+        var world = new World();
+        var host = new WindowHost(world);
+        var console = InGameConsole.CreateAndAttach();
+        console.DecideAccess(AllowedDeviceId);
+        return (host, console, InGameConsoleViewManager.Instance);
+    }
+
+    private static readonly string[] SampleMessages =
+    [
+        "Level 12 started with the ring 'Aurora' and filler colour 4",
+        "Ad manager: interstitial loaded from Sandbox Exchange",
+        "Remote configuration fetched in 0.84 s",
+        "Stage Chipping complete: 96 % of the filler removed",
+        "Pixel page: first-launch pixels sent",
+    ];
+
+    private static void LogSampleEntries(WindowHost host, InGameConsole console, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            string text = $"[{i:D3}] {SampleMessages[i % SampleMessages.Length]}";
+            switch (i % 23)
+            {
+                case 7: AppLog.Warning(text); break;
+                case 13: AppLog.Error(text); break;
+                default: AppLog.Log(text); break;
+            }
+        }
+        console.WaitUntilIdle(TimeSpan.FromSeconds(10));
+        host.Frame();
+        host.Frame();
+    }
+
+    /// <summary>Scrolls the 200-entry list up and down for 1,200 frames, uncapped, and prints the
+    /// frame times; the target is 60 frames a second.</summary>
+    private static void LogsWindow(string? screenshot)
+    {
+        var (host, console, view) = OpenConsoleWindow();
+        using (host)
+        {
+            LogSampleEntries(host, console, 200);
+            view.ShowNextPanel();
+            var panel = view.LogsPanel!;
+            if (console.TryGetLogItem(13, out var detail)) InGameConsoleLogItem.RaiseClicked(detail);
+            Application.TargetFrameRate = 0;
+            for (int i = 0; i < 60; i++) host.Frame();
+
+            const int frames = 1200;
+            var times = new double[frames];
+            int mostRows = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                panel.LogItemsScrollRect.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Cos(i * MathF.PI / 300f);
+                long t0 = Stopwatch.GetTimestamp();
+                host.Frame();
+                times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                mostRows = Math.Max(mostRows, panel.VisibleLogs.Count);
+            }
+            var still = new double[300];
+            for (int i = 0; i < still.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Frame();
+                still[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+            Array.Sort(still);
+            view.ShowNextPanel();
+            view.ShowNextPanel();
+            var hidden = new double[300];
+            for (int i = 0; i < hidden.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Frame();
+                hidden[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+            Array.Sort(hidden);
+            view.ShowNextPanel();
+            System.Console.WriteLine($"  still frames: median {still[150]:F2} ms; overlay hidden: median {hidden[150]:F2} ms");
+            Array.Sort(times);
+            int within = times.Count(t => t <= 1000.0 / 60);
+            System.Console.WriteLine(
+                $"console-logs-window: {frames} frames scrolling 200 entries, median {times[frames / 2]:F2} ms, p99 {times[(int)(frames * 0.99)]:F2} ms, " +
+                $"max {times[^1]:F2} ms, {100.0 * within / frames:F1} % of frames within 16.7 ms, at most {mostRows} rows, {InGameConsoleLogItemPool.FreeCount} rows free in the pool");
+            Application.TargetFrameRate = 60;
+            if (screenshot != null)
+            {
+                panel.LogItemsScrollRect.VerticalNormalizedPosition = 1f;
+                for (int i = 0; i < 30; i++) host.Frame();
+                host.CaptureNextFrame(screenshot);
+                host.Frame();
+            }
+        }
+    }
+
+    /// <summary>Shows the commands panel once every block is built and prints how many frames that took.</summary>
+    private static void CommandsWindow(string? screenshot)
+    {
+        var (host, _, view) = OpenConsoleWindow();
+        using (host)
+        {
+            view.ShowNextPanel();
+            view.ShowNextPanel();
+            int frames = 0;
+            while (view.CommandsPanel is not { IsBuilt: true } && frames < 2000)
+            {
+                host.Frame();
+                frames++;
+            }
+            for (int i = 0; i < 30; i++) host.Frame();
+            System.Console.WriteLine($"console-commands-window: {InGameConsoleCommandsPanel.Commands.Values.Sum(c => c.Count)} commands in {InGameConsoleCommandsPanel.Commands.Count} groups built after {frames} frames");
+            if (screenshot != null)
+            {
+                host.CaptureNextFrame(screenshot);
+                host.Frame();
+            }
+        }
     }
 
     private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;

@@ -51,6 +51,13 @@ internal static class CommandCollector
     /// the application's in <see cref="PreferredOrder"/>, then any others in load order.</summary>
     internal static List<Assembly> ApplicationAssemblies()
     {
+        // The application's own assemblies are loaded on first use; load them now so that
+        // commands of a layer not yet touched are found too.
+        foreach (var name in PreferredOrder)
+        {
+            try { Assembly.Load(name); }
+            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
         var console = typeof(CommandCollector).Assembly;
         string consoleName = console.GetName().Name!;
         var loaded = AppDomain.CurrentDomain.GetAssemblies()

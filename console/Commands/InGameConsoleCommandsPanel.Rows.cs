@@ -96,6 +96,9 @@ public sealed partial class InGameConsoleCommandsPanel
         if (getter != null)
         {
             var row = CreateHorizontalContainerLayoutGroup(block, _rowHeight, TextAnchor.MiddleLeft, null);
+            // Widths follow the contents, as in a field's row: a button that fits itself after
+            // its row was laid out would otherwise grow out past the row's left margin.
+            row.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildControlWidth = true;
             var call = CreateButton(row, "Call Getter", _callButtonColor, null);
             var result = CreateText(row, null, richText: false, TextAnchor.MiddleCenter, bestFit: false);
             result.Value = GetterNotCalled;
@@ -105,7 +108,7 @@ public sealed partial class InGameConsoleCommandsPanel
         if (setter != null)
         {
             var row = CreateHorizontalContainerLayoutGroup(block, _rowHeight, TextAnchor.MiddleLeft, null);
-            // Widths follow the contents, as in a field's row, so the name and the input get their room.
+            // Widths follow the contents here too, so the name and the input get their room.
             row.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildControlWidth = true;
             var call = CreateButton(row, "Call Setter", _callButtonColor, null);
             var source = HandleParameterField(setter.GetParameters()[0], row);

@@ -1,4 +1,6 @@
+using Engine;
 using Game.Scene;
+using Services.Analytics;
 
 namespace App;
 
@@ -7,5 +9,10 @@ internal static class MainScene
 {
     public const string Name = MainSceneBuilder.SceneName;
 
-    public static void Build() => MainSceneBuilder.Build();
+    public static void Build()
+    {
+        MainSceneBuilder.Build();
+        // Analytics names the element the player last touched only while a scene carries the tracker.
+        new SceneObject("TouchTracking").AddComponent<TouchTrackingManager>();
+    }
 }

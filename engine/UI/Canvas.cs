@@ -41,14 +41,44 @@ public sealed class Canvas : Behaviour
     /// <summary>Whether touches hit this canvas's graphics; when false they pass through to what is below.</summary>
     public bool ReceivesTouches { get; set; } = true;
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ConstantPixelSize;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ConstantPixelSize;
+    private Vector2 _referenceResolution = new(800, 600);
+    private float _match;
+    private float _scaleFactor = 1f;
 
-    public Vector2 ReferenceResolution { get; set; } = new(800, 600);
+    // Scaler settings take effect at once, so a panel built right after them measures its final size.
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set { _scaleMode = value; Refit(); }
+    }
 
-    public float MatchWidthOrHeight { get; set; }
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set { _referenceResolution = value; Refit(); }
+    }
+
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set { _match = value; Refit(); }
+    }
 
     /// <summary>Pixels per unit in constant-pixel-size mode.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set { _scaleFactor = value; Refit(); }
+    }
+
+    private void Refit()
+    {
+        if (IsBound && IsRootCanvas) FitScreen();
+    }
+
+    /// <summary>Fits a root canvas to the current screen now (the interface also does it every frame).</summary>
+    public void FitScreen() => FitScreen(DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight);
 
     /// <summary>Pixels per canvas unit, as last applied.</summary>
     public float Scale { get; private set; } = 1f;
@@ -130,7 +160,11 @@ public sealed class Canvas : Behaviour
         if (Transform.LocalScale != s) Transform.LocalScale = s;
     }
 
-    protected override void OnEnable() => UiSystem.For(SceneObject.World).Register(this);
+    protected override void OnEnable()
+    {
+        UiSystem.For(SceneObject.World).Register(this);
+        if (IsRootCanvas) FitScreen();
+    }
 
     protected override void OnDisable() => UiSystem.Of(this)?.Unregister(this);
 }

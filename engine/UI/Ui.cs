@@ -24,7 +24,6 @@ public static class Ui
         canvas.ReferenceResolution = referenceResolution;
         canvas.MatchWidthOrHeight = matchWidthOrHeight;
         canvas.SortingOrder = sortingOrder;
-        canvas.FitScreen(DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight);
         return canvas;
     }
 

@@ -12,7 +12,7 @@ public sealed class Outline
     internal const double Scale = 100000.0;
 
     /// <summary>Largest gap between a round join and its true arc.</summary>
-    private const double ArcTolerance = 0.001 * Scale;
+    private const double ArcTolerance = 0.002 * Scale;
 
     private readonly Paths64 _paths;
     private Vector2[][]? _contours;
@@ -102,7 +102,7 @@ public sealed class Outline
 
     /// <summary>Drops points that lie almost on the line through their neighbours: rounding to
     /// the integer grid leaves tiny zig-zags there, which would turn wall normals about.</summary>
-    private static Paths64 Clean(Paths64 paths) => Clipper.SimplifyPaths(paths, 0.0002 * Scale, true);
+    private static Paths64 Clean(Paths64 paths) => Clipper.SimplifyPaths(paths, 0.0005 * Scale, true);
 
     internal static Path64 ToPath(ReadOnlySpan<Vector2> points)
     {

@@ -39,7 +39,7 @@ public static class Outlines
 
     public static Outline Clover()
     {
-        var shape = new Outline(Circle(Vector2.Zero, 0.15f));
+        var shape = new Outline(Circle(Vector2.Zero, 0.2f));
         for (int i = 0; i < 4; i++)
         {
             // Each leaf is two overlapping circles, a heart pointing at the middle.
@@ -123,11 +123,14 @@ public static class Outlines
         return radius > 0 ? box.Offset(-radius).Offset(radius) : box;
     }
 
-    public static Vector2[] Circle(Vector2 centre, float radius, int points = Detail) =>
+    /// <summary>A circle of <paramref name="points"/> points; by default, as many as keep its
+    /// sides short for its size.</summary>
+    public static Vector2[] Circle(Vector2 centre, float radius, int points = 0) =>
         Ellipse(centre, new Vector2(radius), 0f, points);
 
-    public static Vector2[] Ellipse(Vector2 centre, Vector2 radii, float turn, int points = Detail)
+    public static Vector2[] Ellipse(Vector2 centre, Vector2 radii, float turn, int points = 0)
     {
+        if (points < 3) points = Math.Clamp((int)(MathF.Max(radii.X, radii.Y) * 2 * Detail), 32, 2 * Detail);
         var result = new Vector2[points];
         float c = MathF.Cos(turn), s = MathF.Sin(turn);
         for (int i = 0; i < points; i++)

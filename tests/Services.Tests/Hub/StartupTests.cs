@@ -161,4 +161,29 @@ public sealed class StartupTests : IDisposable
             GameAnalyticsService.SetEnabledEventSubmission(true);
         }
     }
+
+    [Fact]
+    public void TheHubsWaitsHandBackAHandleThatStopsThem()
+    {
+        _h.Boot(_server.Url);
+        int ran = 0;
+        var stopped = Wharfgate.DoAfterSecondsRealtime(0.2f, () => ran += 10);
+        Wharfgate.DoAfterSecondsRealtime(0.2f, () => ran += 1);
+        var condition = Wharfgate.DoAfterCondition(() => true, () => ran += 100);
+        stopped.Stop();
+        _h.RunUntil(() => false, 0.5);
+        Assert.Equal(101, ran);
+        Assert.True(condition.IsFinished);
+    }
+
+    [Fact]
+    public void PauseAndResumeReachTheSubscribersOfTheHub()
+    {
+        _h.Boot(_server.Url);
+        var seen = new List<bool>();
+        Wharfgate.ApplicationPauseStatusChanged += seen.Add;
+        _h.Host.World.SetPaused(true);
+        _h.Host.World.SetPaused(false);
+        Assert.Equal([true, false], seen);
+    }
 }

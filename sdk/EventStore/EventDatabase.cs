@@ -17,7 +17,7 @@ public sealed class EventDatabase : IDisposable
     private readonly ConcurrentQueue<RecordedEvent> _queue = new();
     private readonly ManualResetEventSlim _wake = new(false);
     private readonly object _progressLock = new();
-    private readonly Thread _writer;
+    private readonly Thread? _writer;
     private long _queued;
     private long _written;
     private volatile bool _stopping;
@@ -30,6 +30,13 @@ public sealed class EventDatabase : IDisposable
         _writer.Start();
     }
 
+    /// <summary>A store that keeps nothing, for a profile where no store can be opened.</summary>
+    private EventDatabase(string path, bool unavailable)
+    {
+        Path = path;
+        _stopping = unavailable;
+    }
+
     /// <summary>The store of the profile in use, opened on first use and flushed when the process ends.</summary>
     public static EventDatabase Current
     {
@@ -40,8 +47,17 @@ public sealed class EventDatabase : IDisposable
             lock (s_currentLock)
             {
                 if (s_current != null) return s_current;
-                Profile.Ensure();
-                s_current = new EventDatabase(Profile.PathOf(FileName));
+                string path = Profile.PathOf(FileName);
+                try
+                {
+                    Profile.Ensure();
+                    s_current = new EventDatabase(path);
+                }
+                catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+                {
+                    AppLog.Error($"Event store '{path}' cannot be opened ({ex.Message}); what the services receive is not recorded in this run.");
+                    s_current = new EventDatabase(path, unavailable: true);
+                }
                 AppDomain.CurrentDomain.ProcessExit += static (_, _) => s_current?.Flush(TimeSpan.FromSeconds(3));
                 return s_current;
             }
@@ -79,6 +95,7 @@ public sealed class EventDatabase : IDisposable
     /// false when the time ran out. For tests, tools and shutdown, never for the frame loop.</summary>
     public bool Flush(TimeSpan timeout)
     {
+        if (_writer == null) return true;
         long target = Interlocked.Read(ref _queued);
         var deadline = DateTime.UtcNow + timeout;
         lock (_progressLock)
@@ -99,6 +116,7 @@ public sealed class EventDatabase : IDisposable
     /// <summary>What the store holds (after saving what is queued), oldest first.</summary>
     public IReadOnlyList<RecordedEvent> Read(string? service = null, int? last = null)
     {
+        if (_writer == null) return [];
         Flush();
         return EventReader.Read(Path, service, last);
     }
@@ -135,6 +153,7 @@ public sealed class EventDatabase : IDisposable
         }
         catch (Exception ex)
         {
+            _stopping = true;
             AppLog.Error($"Event store '{Path}' stopped: {ex.GetType().Name}: {ex.Message}");
         }
         finally
@@ -158,7 +177,7 @@ public sealed class EventDatabase : IDisposable
         Flush(TimeSpan.FromSeconds(5));
         _stopping = true;
         _wake.Set();
-        _writer.Join(TimeSpan.FromSeconds(5));
+        _writer?.Join(TimeSpan.FromSeconds(5));
         lock (s_currentLock)
         {
             if (s_current == this) s_current = null;

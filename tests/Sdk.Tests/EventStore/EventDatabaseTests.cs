@@ -93,6 +93,34 @@ public sealed class EventDatabaseTests
     }
 
     [Fact]
+    public void A_profile_without_room_for_a_store_drops_records_with_one_error()
+    {
+        string before = Engine.Profile.Directory;
+        string notAFolder = Path.GetTempFileName();
+        var errors = new List<string>();
+        Engine.LogMessageHandler onLog = (message, _, type) => { if (type == Engine.LogType.Error) errors.Add(message); };
+        Engine.AppLog.MessageLogged += onLog;
+        try
+        {
+            new StoreFixture().Dispose();
+            Engine.Profile.Directory = notAFolder;
+
+            var store = EventDatabase.Current;
+            store.Record("firebase", RecordKind.Event, "lost");
+
+            Assert.Empty(store.Read());
+            Assert.Single(errors, e => e.Contains("cannot be opened", StringComparison.Ordinal));
+            store.Dispose();
+        }
+        finally
+        {
+            Engine.AppLog.MessageLogged -= onLog;
+            Engine.Profile.Directory = before;
+            File.Delete(notAFolder);
+        }
+    }
+
+    [Fact]
     public void A_missing_file_reads_as_empty() =>
         Assert.Empty(EventReader.Read(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "events.db")));
 }

@@ -61,19 +61,19 @@ public class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { if (_anchorMin == value) return; _anchorMin = value; RectChanged(); }
+        set { if (_anchorMin == value) return; SyncFromExternalWrite(); _anchorMin = value; RectChanged(); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { if (_anchorMax == value) return; _anchorMax = value; RectChanged(); }
+        set { if (_anchorMax == value) return; SyncFromExternalWrite(); _anchorMax = value; RectChanged(); }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set { if (_pivot == value) return; _pivot = value; RectChanged(); }
+        set { if (_pivot == value) return; SyncFromExternalWrite(); _pivot = value; RectChanged(); }
     }
 
     public Vector2 AnchoredPosition
@@ -91,7 +91,7 @@ public class RectTransform : Transform
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { if (_sizeDelta == value) return; _sizeDelta = value; RectChanged(); }
+        set { if (_sizeDelta == value) return; SyncFromExternalWrite(); _sizeDelta = value; RectChanged(); }
     }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
@@ -225,18 +225,23 @@ public class RectTransform : Transform
     }
 
     /// <summary>Stretches over the whole parent with zero offsets.</summary>
-    public void Stretch()
-    {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero;
-        _anchoredPosition = Vector2.Zero;
-        RectChanged();
-    }
+    public void Stretch() => Set(Vector2.Zero, Vector2.One, _pivot, Vector2.Zero, Vector2.Zero);
 
     /// <summary>Sets anchors, pivot, anchored position and size in one go.</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        SyncFromExternalWrite();
+        bool rectSame = anchorMin == _anchorMin && anchorMax == _anchorMax && pivot == _pivot && sizeDelta == _sizeDelta;
+        if (rectSame)
+        {
+            // Only the position moves: children keep their places relative to this rectangle.
+            if (anchoredPosition != _anchoredPosition)
+            {
+                _anchoredPosition = anchoredPosition;
+                ApplyPosition();
+            }
+            return;
+        }
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _pivot = pivot;

@@ -83,6 +83,19 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_plain_move_then_a_resize_keeps_the_moved_place()
+    {
+        new HeadlessHost();
+        var child = Ui.Create("child", Parent()).PlaceAt(Vector2.Zero, Vector2.Zero, new Vector2(20, 20));
+        child.Position = new Vector3(100, 120, 0);
+        child.SizeDelta = new Vector2(40, 40);
+        Assert.Equal((new Vector2(100, 120), new Vector2(140, 160)), Corners(child));
+        int version = child.RectVersion;
+        child.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(5, 5), new Vector2(40, 40));
+        Assert.Equal(version, child.RectVersion);
+    }
+
+    [Fact]
     public void Inset_from_the_top_edge_anchors_there()
     {
         new HeadlessHost();

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using DevConsole;
 using Engine;
+using Engine.UI;
 
 namespace Bench;
 
 /// <summary>The developer console under load: `console-capture` logs 100,000 messages from 8
 /// threads while the main thread runs frames; `console-logs-window` scrolls the logs panel with
-/// 200 entries in a window; `console-commands-window` shows the commands panel. The window cases
+/// 200 entries in a window (`console-logs-scroll` does the same headless, measuring the frame's
+/// work without drawing); `console-commands-window` shows the commands panel. The window cases
 /// take `--screenshot FILE` for the last frame.</summary>
 internal static class ConsoleBenchmarks
 {
@@ -19,6 +21,9 @@ internal static class ConsoleBenchmarks
         {
             case "console-capture":
                 Capture();
+                return true;
+            case "console-logs-scroll":
+                LogsScrollHeadless(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20_000);
                 return true;
             case "console-logs-window":
                 LogsWindow(ScreenshotArgument(args));
@@ -145,6 +150,34 @@ internal static class ConsoleBenchmarks
         host.Frame();
     }
 
+    /// <summary>The logs panel with 200 entries, scrolled a little every frame on the headless host.</summary>
+    private static void LogsScrollHeadless(int frames)
+    {
+        AppLog.EchoToStandardError = false;
+        var host = new HeadlessHost { SettleBudget = TimeSpan.Zero };
+        var console = InGameConsole.CreateAndAttach();
+        console.DecideAccess(AllowedDeviceId);
+        for (int i = 0; i < 200; i++) AppLog.Log($"[{i:D3}] {SampleMessages[i % SampleMessages.Length]}");
+        console.WaitUntilIdle(TimeSpan.FromSeconds(10));
+        var view = InGameConsoleViewManager.Instance;
+        view.ShowNextPanel();
+        view.SceneObject.AddComponent<Scroller>().Target = view.LogsPanel!.LogItemsScrollRect;
+        FrameBenchmarks.Measure("console-logs-scroll", host, frames);
+    }
+
+    /// <summary>Moves a scroll view up and down, a full sweep every 600 frames.</summary>
+    private sealed class Scroller : Behaviour
+    {
+        private int _frame;
+
+        public ScrollRect? Target;
+
+        protected override void Update()
+        {
+            if (Target != null) Target.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Cos(_frame++ * MathF.PI / 300f);
+        }
+    }
+
     /// <summary>Scrolls the 200-entry list up and down for 1,200 frames, uncapped, and prints the
     /// frame times; the target is 60 frames a second.</summary>
     private static void LogsWindow(string? screenshot)
@@ -196,6 +229,14 @@ internal static class ConsoleBenchmarks
                 $"console-logs-window: {frames} frames scrolling 200 entries, median {times[frames / 2]:F2} ms, p99 {times[(int)(frames * 0.99)]:F2} ms, " +
                 $"max {times[^1]:F2} ms, {100.0 * within / frames:F1} % of frames within 16.7 ms, at most {mostRows} rows, {InGameConsoleLogItemPool.FreeCount} rows free in the pool");
             Application.TargetFrameRate = 60;
+            const int paced = 600;
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < paced; i++)
+            {
+                panel.LogItemsScrollRect.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Cos(i * MathF.PI / 300f);
+                host.Frame();
+            }
+            System.Console.WriteLine($"  at the 60 fps target: {paced / clock.Elapsed.TotalSeconds:F1} frames a second over {paced} frames");
             if (screenshot != null)
             {
                 panel.LogItemsScrollRect.VerticalNormalizedPosition = 1f;

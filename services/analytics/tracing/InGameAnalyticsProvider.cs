@@ -81,7 +81,7 @@ public static class InGameAnalyticsProvider
     {
         string trigger = FindTouchedElement(Pick.Tracing, Input.TouchCount - 1) ?? "";
         if (trigger.Length == 0) trigger = _manuallyTrackedName;
-        var parameters = new Dictionary<string, object>(4);
+        var parameters = new Dictionary<string, object>(3); // trigger, level, previous level: no resize
         if (trigger.Length > 0) parameters[TriggerActionKey] = trigger;
         _request = parameters;
         try

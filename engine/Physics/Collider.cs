@@ -18,9 +18,8 @@ public abstract class Collider : Behaviour
     /// <summary>A trigger is skipped by queries that ignore triggers.</summary>
     public bool IsTrigger { get; set; }
 
-    /// <summary>The body on this object or the nearest one above it, found when the collider
-    /// is enabled.</summary>
-    public Rigidbody? AttachedRigidbody { get; private set; }
+    /// <summary>The body on this object or the nearest one above it.</summary>
+    public Rigidbody? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>The world-space box around the shape.</summary>
     public Bounds Bounds
@@ -42,7 +41,6 @@ public abstract class Collider : Behaviour
 
     protected override void OnEnable()
     {
-        AttachedRigidbody = SceneObject.GetComponentInParent<Rigidbody>();
         _scene = SceneObject.World.GetSystem<PhysicsScene>();
         _scene.Add(this);
     }

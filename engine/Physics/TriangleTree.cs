@@ -10,6 +10,10 @@ internal sealed class TriangleTree
 {
     private const int LeafSize = 4;
     private const int Bins = 12;
+    // Below this depth splits fall back to halving by count, so the depth stays bounded.
+    private const int DefaultCostDepth = 40;
+
+    private readonly int _costDepth;
 
     private readonly Vector3[] _localPositions;
     private readonly int[] _indices;
@@ -28,8 +32,9 @@ internal sealed class TriangleTree
     private int[] _count = new int[16];
     private int _nodes;
 
-    public TriangleTree(Vector3[] positions, int[] triangles)
+    public TriangleTree(Vector3[] positions, int[] triangles, int costDepth = DefaultCostDepth)
     {
+        _costDepth = costDepth;
         _localPositions = positions;
         _indices = triangles;
         int n = triangles.Length / 3;
@@ -53,7 +58,7 @@ internal sealed class TriangleTree
         if (n > 0)
         {
             NewNode();
-            Split(0, 0, n, centres, boxMin, boxMax);
+            Split(0, 0, n, 0, centres, boxMin, boxMax);
         }
     }
 
@@ -182,7 +187,7 @@ internal sealed class TriangleTree
 
     /// <summary>Splits triangles [start, end) of node <paramref name="node"/> by the cheapest
     /// of a few candidate planes along the widest axis of their centres.</summary>
-    private void Split(int node, int start, int end, Vector3[] centres, Vector3[] boxMin, Vector3[] boxMax)
+    private void Split(int node, int start, int end, int depth, Vector3[] centres, Vector3[] boxMin, Vector3[] boxMax)
     {
         int count = end - start;
         if (count <= LeafSize)
@@ -203,6 +208,7 @@ internal sealed class TriangleTree
         float lo = Component(cMin, axis), span = Component(extent, axis);
         int mid;
         if (span <= 1e-12f) mid = start + count / 2;
+        else if (depth >= _costDepth) mid = HalveByCentre(start, end, axis, centres);
         else
         {
             Span<int> binCount = stackalloc int[Bins];
@@ -249,8 +255,23 @@ internal sealed class TriangleTree
         NewNode();
         _first[node] = left;
         _count[node] = 0;
-        Split(left, start, mid, centres, boxMin, boxMax);
-        Split(left + 1, mid, end, centres, boxMin, boxMax);
+        Split(left, start, mid, depth + 1, centres, boxMin, boxMax);
+        Split(left + 1, mid, end, depth + 1, centres, boxMin, boxMax);
+    }
+
+    private int HalveByCentre(int start, int end, int axis, Vector3[] centres)
+    {
+        int count = end - start;
+        var keys = new float[count];
+        var items = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            items[i] = _triangle[start + i];
+            keys[i] = Component(centres[items[i]], axis);
+        }
+        Array.Sort(keys, items);
+        Array.Copy(items, 0, _triangle, start, count);
+        return start + count / 2;
     }
 
     private static float Cost(Span<int> counts, Span<Vector3> mins, Span<Vector3> maxs, int from, int to)

@@ -33,9 +33,10 @@ public sealed partial class MediationSdk
         _rememberConsent = rememberConsent;
     }
 
-    /// <summary>The stand-in the services layer uses; made from the shipped settings unless the
-    /// application set one with <see cref="UseShared"/>.</summary>
-    public static MediationSdk Shared => s_shared ??= new MediationSdk(MediationSettings.Load(), rememberConsent: true);
+    /// <summary>The stand-in the services layer uses. The application sets one that remembers
+    /// consent in the preferences store; without that (tests, benchmarks) it is made from the
+    /// shipped settings and keeps consent in memory.</summary>
+    public static MediationSdk Shared => s_shared ??= new MediationSdk(MediationSettings.Load());
 
     public static void UseShared(MediationSdk sdk) => s_shared = sdk;
 

@@ -4,6 +4,7 @@ using Sdk.Mediation;
 
 namespace Sdk.Tests.Mediation;
 
+[Collection("Static state")]
 public sealed class MediationSdkTests
 {
     [Fact]

@@ -44,6 +44,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (screenRect == null && !_scissor) return;
         Close();
         Rlgl.DrawRenderBatchActive();
+        _texture = 0;
         if (screenRect is { } r)
         {
             int x0 = (int)MathF.Floor(r.X), x1 = (int)MathF.Ceiling(r.XMax);
@@ -64,9 +65,12 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return new RColor(r, g, b, a);
     }
 
+    // A batch that fills up is drawn and starts over with the default texture: the texture is
+    // then set again.
     private void Use(in UiAtlas.Region region)
     {
         uint id = region.Texture.Id;
+        if (Rlgl.CheckRenderBatchLimit(4)) _texture = 0;
         if (id != _texture)
         {
             Close();
@@ -130,7 +134,6 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         {
             // No font file: the window's built-in font.
             Close();
-            Rlgl.SetTexture(0);
             _texture = 0;
             Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), codepoint, new Vector2(bx, by - face.Ascender * pixelSize), pixelSize, c);
             return;

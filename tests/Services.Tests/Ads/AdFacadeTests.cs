@@ -1,5 +1,6 @@
 using Engine;
 using Services.Ads;
+using Services.RemoteConfig;
 
 namespace Services.Tests.Ads;
 
@@ -80,5 +81,25 @@ public sealed class AdFacadeTests
         Assert.False(WG_AdUtility.ShowInterstitialAd("next"));
         Assert.Empty(f.Attribution("int_opp"));
         Assert.Equal(0, Prefs.GetInt("WG_AD_INT_COUNT"));
+    }
+
+    [Fact]
+    public void ARemoteAdUnitReplacesTheFirstEntryAndTheNextCallUsesIt()
+    {
+        using var f = Start();
+        RemoteConfigOutlets.ResetForTests();
+        RemoteConfigOutlets.Current.ReplaceFirstAdUnit(RemoteAdUnitFormat.Rewarded, "rv-remote");
+        Assert.Equal(("Rewarded", "rv-remote"), (f.Config.RewardedAdUnits[0].name, f.Config.RewardedAdUnits[0].id));
+        Assert.False(WG_AdUtility.HasRewardedVideo()); // nothing is loaded for the new unit yet
+        Assert.False(WG_AdUtility.ShowRewardedAd("Triple", ""));
+        Assert.False(f.Sdk.IsShowingFullscreenAd);
+    }
+
+    [Fact]
+    public void TheFacadeRegistersItsEventsWhenTheApplicationStarts()
+    {
+        var hooks = ApplicationHooks.Collect([typeof(WG_AdUtility).Assembly]);
+        var hook = Assert.Single(hooks, h => h.Method.DeclaringType == typeof(WG_AdUtility));
+        Assert.Equal((ApplicationHookPhase.AfterFirstScene, nameof(WG_AdUtility.RegisterEvents)), (hook.Phase, hook.Method.Name));
     }
 }

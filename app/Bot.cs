@@ -4,6 +4,7 @@ using Engine;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;
+using Services.Ads;
 
 namespace App;
 
@@ -20,12 +21,16 @@ public sealed class AutoPlayer : Behaviour
 
     private BotFinger finger = null!;
     private readonly List<Vector2> waypoints = new();
+    private readonly Dictionary<(int Level, int Parity), Vector2[]> rasters = new();
     private int waypointIndex;
     private CraftTableState plannedFor = CraftTableState.None;
     private int plannedPass;
     private int waitFrames;
     private int startImaginary;
+    private int shownLevel;
     private double mainSceneStart;
+    private bool askedTriple;
+    private bool tapping;
 
     /// <summary>Levels to complete before the bot stops; 0 plays on for ever.</summary>
     public int LevelTarget;
@@ -36,7 +41,9 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Ends the application once the levels are done (the command line); tests keep it running.</summary>
     public bool QuitWhenDone = true;
 
-    public int LevelsCompleted => (LevelManager.Instance?.ImaginaryLevel ?? startImaginary) - startImaginary;
+    /// <summary>Levels completed since the bot started, counted at each level start (the saved
+    /// level number is read then, not every frame).</summary>
+    public int LevelsCompleted => shownLevel - startImaginary;
 
     public bool Finished { get; private set; }
 
@@ -44,9 +51,19 @@ public sealed class AutoPlayer : Behaviour
     {
         finger = new BotFinger(World.Current);
         mainSceneStart = GameTime.RealTimeAsDouble;
+        startImaginary = LevelManager.Instance?.ImaginaryLevel ?? 1;
+        shownLevel = startImaginary;
     }
 
-    protected override void Start() => startImaginary = LevelManager.Instance?.ImaginaryLevel ?? 1;
+    protected override void OnEnable() => LevelManager.onLevelStarted += CountLevel;
+
+    protected override void OnDisable() => LevelManager.onLevelStarted -= CountLevel;
+
+    private void CountLevel()
+    {
+        shownLevel = LevelManager.Instance?.ImaginaryLevel ?? shownLevel;
+        plannedFor = CraftTableState.None;
+    }
 
     protected override void Update()
     {
@@ -56,37 +73,98 @@ public sealed class AutoPlayer : Behaviour
             Finish();
             return;
         }
+        if (tapping)
+        {
+            finger.Release();
+            tapping = false;
+            return;
+        }
         if (waitFrames > 0)
         {
             waitFrames--;
             return;
         }
-        if (GameScreens.Current is not PlainScreens screens) return;
-        switch (screens.CurrentUIType)
+        if (AdBotControls.IsShowingAd)
         {
-            case TinyUIType.Color or TinyUIType.Theme:
-                finger.Release();
-                screens.CollectReward();
-                waitFrames = ScreenPause;
-                return;
-            case TinyUIType.Result:
-                finger.Release();
-                screens.CollectResult();
-                waitFrames = ScreenPause;
-                return;
+            CloseAd();
+            return;
         }
-        if (screens.NextLit)
+        var current = GameScreens.Current;
+        var ui = current.CurrentUIType;
+        if (ui is TinyUIType.Color or TinyUIType.Theme)
+        {
+            Press(GameButton.CollectReward, current);
+            return;
+        }
+        if (ui == TinyUIType.Result)
+        {
+            // Every second level the bot takes the triple reward when a video is ready.
+            bool triple = LevelsCompleted % 2 == 1 && !askedTriple && WG_AdUtility.HasRewardedVideo();
+            if (triple) askedTriple = true;
+            Press(triple ? GameButton.Triple : GameButton.Collect, current);
+            return;
+        }
+        askedTriple = false;
+        if (IsAvailable(GameButton.Next, current))
         {
             if (finger.IsDown)
             {
                 finger.Release();
                 return;
             }
-            screens.PressNext();
-            waitFrames = ScreenPause;
+            Press(GameButton.Next, current);
             return;
         }
         Play(InputController.CurrentState);
+    }
+
+    private static bool IsAvailable(GameButton button, IGameScreens screens) => screens switch
+    {
+        PlainScreens plain => button == GameButton.Next && plain.NextLit,
+        IButtonLocator locator => locator.ButtonPosition(button) != null,
+        _ => false,
+    };
+
+    /// <summary>Presses a button: a tap where the drawn screen shows it, or the plain screens' press.</summary>
+    private void Press(GameButton button, IGameScreens screens)
+    {
+        finger.Release();
+        waitFrames = ScreenPause;
+        if (screens is IButtonLocator locator)
+        {
+            if (locator.ButtonPosition(button) is not { } at) return;
+            finger.Press(at);
+            tapping = true;
+            return;
+        }
+        if (screens is not PlainScreens plain) return;
+        switch (button)
+        {
+            case GameButton.Next: plain.PressNext(); break;
+            case GameButton.Collect: plain.CollectResult(); break;
+            case GameButton.Triple: if (!plain.PressTriple()) plain.CollectResult(); break;
+            case GameButton.CollectReward: plain.CollectReward(); break;
+        }
+    }
+
+    /// <summary>Watches a rewarded ad to its end; taps an interstitial's close button once it shows.</summary>
+    private void CloseAd()
+    {
+        if (finger.IsDown)
+        {
+            finger.Release();
+            return;
+        }
+        if (AdBotControls.IsShowingRewardedAd)
+        {
+            AdBotControls.WatchRewardedToEnd();
+            return;
+        }
+        if (AdBotControls.CloseButtonTouchPosition is { } close)
+        {
+            finger.Press(close);
+            tapping = true;
+        }
     }
 
     private void Play(CraftTableState state)
@@ -152,7 +230,15 @@ public sealed class AutoPlayer : Behaviour
         switch (state)
         {
             case CraftTableState.Fill:
-                BotRoutes.Raster(waypoints, BotRoutes.PieceBounds(), pass, insideOnly: true);
+                // The points over a level's piece are looked up once and remembered.
+                var key = (CraftTableScript.Instance?.CurrentLevelIndex ?? 0, pass % 2);
+                if (!rasters.TryGetValue(key, out var raster))
+                {
+                    var points = new List<Vector2>();
+                    BotRoutes.Raster(points, BotRoutes.PieceBounds(), pass, insideOnly: true);
+                    rasters[key] = raster = points.ToArray();
+                }
+                waypoints.AddRange(raster);
                 break;
             case CraftTableState.Hammering:
                 BotRoutes.UnbrokenPieces(waypoints, CraftTableScript.Instance?.CurrentBrokenTable);

@@ -41,8 +41,8 @@ internal static class BotRoutes
     public static bool OverPiece(float x, float z)
     {
         var ray = new Ray(new Vector3(x, ProbeHeight, z), -Vector3.UnitY);
-        return Physics.Raycast(ray, out _, ProbeHeight * 2f, InputController.PieceLayerMask, QueryTriggerInteraction.Collide)
-            && !Physics.Raycast(ray, out _, ProbeHeight * 2f, InputController.OutsideMarkerLayerMask, QueryTriggerInteraction.Collide);
+        return Physics.Raycast(ray, ProbeHeight * 2f, InputController.PieceLayerMask, QueryTriggerInteraction.Collide)
+            && !Physics.Raycast(ray, ProbeHeight * 2f, InputController.OutsideMarkerLayerMask, QueryTriggerInteraction.Collide);
     }
 
     /// <summary>A point on each piece not yet broken, nearest first from the table's middle.</summary>

@@ -20,6 +20,13 @@ internal static class EventsCommand
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
             if (arg is "--help" or "-h")
             {
                 output.WriteLine("usage: gleam-bench events [--profile DIR] [--service " + string.Join('|', Services) + "] [--last N]");
@@ -27,8 +34,8 @@ internal static class EventsCommand
             }
             if (arg is not ("--profile" or "--service" or "--last"))
                 return Fail(error, $"unknown option '{arg}' (options: --profile DIR, --service NAME, --last N)");
-            if (i + 1 >= args.Count || args[i + 1].Length == 0) return Fail(error, $"option '{arg}' needs a value");
-            string value = args[++i];
+            string value = inlineValue ?? (i + 1 < args.Count ? args[++i] : "");
+            if (value.Length == 0) return Fail(error, $"option '{arg}' needs a value");
             switch (arg)
             {
                 case "--profile":

@@ -10,5 +10,5 @@ public sealed class HammerTool : OneShotAnimation
 
     protected override void PlayIdle() => Animator?.Play("Idle", -1, 0f);
 
-    protected override Wait HoldWait() => new WaitForSeconds(BlowHold);
+    protected override float HoldSeconds() => BlowHold;
 }

@@ -1,14 +1,23 @@
-using System.Collections;
-
 namespace Game.Crafting;
 
-/// <summary>The tools' shared pattern: play "Idle" once, wait, play "None"; a call while it runs
-/// does nothing.</summary>
+/// <summary>The tools' shared pattern: play "Idle" once, wait out the frame and then the hold,
+/// play "None" and wait out one more frame; a call while it runs does nothing. Stepped in the late
+/// per-frame hook, after the animation step, so that playing a tool allocates nothing.</summary>
 public abstract class OneShotAnimation : Behaviour
 {
+    private enum Phase
+    {
+        Idle,
+        EndOfFirstFrame,
+        Holding,
+        EndOfLastFrame,
+    }
+
     public Animator? Animator;
 
     protected bool playing;
+    private Phase phase;
+    private double holdUntil;
 
     public bool IsPlaying => playing;
 
@@ -16,35 +25,46 @@ public abstract class OneShotAnimation : Behaviour
     {
         Animator?.Play("None");
         playing = false;
+        phase = Phase.Idle;
     }
 
     public void PlayAnimation()
     {
         if (playing) return;
-        BeforeRoutine();
-        StartRoutine(AnimationRoutine());
+        BeforeStart();
+        playing = true;
+        PlayIdle();
+        phase = Phase.EndOfFirstFrame;
     }
 
-    /// <summary>Runs when a new play starts, before its routine.</summary>
-    protected virtual void BeforeRoutine() { }
+    /// <summary>Runs when a new play starts.</summary>
+    protected virtual void BeforeStart() { }
 
-    /// <summary>Step 1: plays "Idle" (and gives a pulse where the tool has one).</summary>
+    /// <summary>The first step: plays "Idle" (and gives a pulse where the tool has one).</summary>
     protected virtual void PlayIdle() => Animator?.Play("Idle", 0, 0f);
 
-    /// <summary>The wait after the end of the frame: the state's length unless the tool says otherwise.</summary>
-    protected virtual Wait HoldWait() => new WaitForSeconds(Animator?.GetCurrentStateInfo(0).Length ?? 0f);
+    /// <summary>Seconds to hold after the first frame: the state's length unless the tool says otherwise.</summary>
+    protected virtual float HoldSeconds() => Animator?.GetCurrentStateInfo(0).Length ?? 0f;
 
     protected virtual void OnFinished() { }
 
-    private IEnumerator AnimationRoutine()
+    protected override void LateUpdate()
     {
-        playing = true;
-        PlayIdle();
-        yield return WaitForEndOfFrame.Instance;
-        yield return HoldWait();
-        Animator?.Play("None");
-        yield return WaitForEndOfFrame.Instance;
-        playing = false;
-        OnFinished();
+        switch (phase)
+        {
+            case Phase.EndOfFirstFrame:
+                holdUntil = GameTime.TimeAsDouble + HoldSeconds();
+                phase = Phase.Holding;
+                break;
+            case Phase.Holding when GameTime.TimeAsDouble >= holdUntil:
+                Animator?.Play("None");
+                phase = Phase.EndOfLastFrame;
+                break;
+            case Phase.EndOfLastFrame:
+                playing = false;
+                phase = Phase.Idle;
+                OnFinished();
+                break;
+        }
     }
 }

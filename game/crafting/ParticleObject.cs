@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Game.Crafting;
@@ -11,6 +10,8 @@ public class ParticleObject : Behaviour
 
     private MaterialPropertyBlock? propertyBlock;
     internal ParticlePool? OwnerPool;
+    private double killAt;
+    private bool killArmed;
 
     public MaterialPropertyBlock? PropertyBlock => propertyBlock;
 
@@ -32,14 +33,18 @@ public class ParticleObject : Behaviour
         Transform.Position = position;
         SceneObject.SetActive(true);
         StartEffect();
-        StartRoutine(KillRoutine(lifetime));
+        killAt = GameTime.TimeAsDouble + lifetime;
+        killArmed = true;
     }
 
     protected virtual void StartEffect() => ParticleSystem?.Play();
 
-    private IEnumerator KillRoutine(float lifetime)
+    /// <summary>The end of the effect's life: checked each frame after the one it started in, so
+    /// that playing an effect allocates nothing.</summary>
+    protected override void Update()
     {
-        yield return new WaitForSeconds(lifetime);
+        if (!killArmed || GameTime.TimeAsDouble < killAt) return;
+        killArmed = false;
         ParticleSystem?.Stop();
         ParticleManager.ReturnParticle(this);
     }

@@ -15,7 +15,7 @@ public sealed class Sponge : OneShotAnimation
         Painter ??= GetComponentInChildren<SurfacePainter>(includeInactive: true);
     }
 
-    protected override void BeforeRoutine() => Particles?.Play();
+    protected override void BeforeStart() => Particles?.Play();
 
     protected override void PlayIdle()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Data;
+using Services.Ads;
 
 namespace Game.Flow;
 
@@ -13,6 +14,7 @@ public sealed class PlainScreens : IGameScreens
     private readonly float[] stageFills = new float[StageCount];
     private readonly bool[] stageDone = new bool[StageCount];
     private Action? anyRewardWindowClosed;
+    private bool resultSettled;
 
     public TinyUIType CurrentUIType { get; private set; }
 
@@ -68,6 +70,9 @@ public sealed class PlainScreens : IGameScreens
     {
         Switch(TinyUIType.Result, blocks: true);
         ResultMoney = ResultReward.Draw().Money;
+        resultSettled = false;
+        WG_AdUtility.OnRewardedAdWatched -= HandleRewardedAd;
+        WG_AdUtility.OnRewardedAdWatched += HandleRewardedAd;
     }
 
     public void OpenColorScreen(Sprite? sprite)
@@ -133,9 +138,28 @@ public sealed class PlainScreens : IGameScreens
     /// <summary>Collects the result screen's coins; false when it is not showing.</summary>
     public bool CollectResult()
     {
-        if (CurrentUIType != TinyUIType.Result) return false;
+        if (CurrentUIType != TinyUIType.Result || resultSettled) return false;
+        resultSettled = true;
         ResultReward.Collect(ResultMoney);
         return true;
+    }
+
+    /// <summary>Asks for the rewarded video of the triple reward; false when no video is ready
+    /// (the drawn screen tells the player so). The coins come when the video has paid.</summary>
+    public bool PressTriple()
+    {
+        if (CurrentUIType != TinyUIType.Result || resultSettled || !WG_AdUtility.HasRewardedVideo()) return false;
+        GameEvents.Send("UI_Button_Triple", "level", LevelManager.Instance?.ImaginaryLevel ?? 1);
+        WG_AdUtility.ShowRewardedAd(ResultReward.TripleReason, "");
+        return true;
+    }
+
+    private void HandleRewardedAd(string unitId, string from, AdResult result)
+    {
+        if (result != AdResult.REWARD || from != ResultReward.TripleReason || CurrentUIType != TinyUIType.Result || resultSettled) return;
+        resultSettled = true;
+        int money = ResultMoney;
+        Tweens.DelayedCall(ResultReward.TripleDelay, () => ResultReward.CollectTriple(money), realTime: true);
     }
 
     /// <summary>Collects the colour or theme reward that is showing; false when none is.</summary>
@@ -168,6 +192,7 @@ public sealed class PlainScreens : IGameScreens
 
     private void Switch(TinyUIType type, bool blocks)
     {
+        if (CurrentUIType == TinyUIType.Result && type != TinyUIType.Result) WG_AdUtility.OnRewardedAdWatched -= HandleRewardedAd;
         CurrentUIType = type;
         isUIOpen = blocks;
     }

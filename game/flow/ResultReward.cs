@@ -6,6 +6,12 @@ namespace Game.Flow;
 /// <summary>The coins a finished level pays and what collecting them does.</summary>
 public static class ResultReward
 {
+    /// <summary>The reason the triple reward's video is asked for.</summary>
+    public const string TripleReason = "Triple";
+
+    /// <summary>Real seconds between the paid video and the coins.</summary>
+    public const float TripleDelay = 1.2f;
+
     public static readonly string[] FeedbackTexts = { "NICE!", "GREAT!", "PERFECT!", "AWESOME!" };
 
     /// <summary>One of three equally likely prizes: 750, 850 or 950 coins, with the number (1 to 3)

@@ -97,7 +97,8 @@ public sealed class BenchBuilder(GameMaterials materials)
         var animator = jewelry.AddComponent<Animator>();
         Clips.Jewelry(animator);
         craft.JewelryAnimator = animator;
-        jewelry.AddComponent<PaintableSurface>();
+        // Fine enough for a sponge, and quick to clear at every level start.
+        jewelry.AddComponent<PaintableSurface>().Resolution = 128;
         jewelry.AddComponent<JewelryScript>();
         return dressing;
     }

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Game.Flow;
+
+/// <summary>The buttons a player presses to move the game on.</summary>
+public enum GameButton
+{
+    /// <summary>The game screen's next button, once a stage is done.</summary>
+    Next,
+
+    /// <summary>The result screen's collect button.</summary>
+    Collect,
+
+    /// <summary>The result screen's triple-reward button.</summary>
+    Triple,
+
+    /// <summary>The collect button of the colour or theme reward screen.</summary>
+    CollectReward,
+}
+
+/// <summary>Drawn screens tell where a button can be touched, so that scripted touches (the bot)
+/// press it the way a player does.</summary>
+public interface IButtonLocator
+{
+    /// <summary>The centre of the button in screen pixels (origin bottom-left), or null when it is
+    /// not showing or cannot be pressed now.</summary>
+    Vector2? ButtonPosition(GameButton button);
+}

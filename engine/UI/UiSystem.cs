@@ -108,8 +108,16 @@ public sealed class UiSystem : WorldSystem
             if (!c.IsAlive || !c.IsRootCanvas || c.Transform is not RectTransform && c.SceneObject.Children.Count == 0) continue;
             int sig = Signature(c.SceneObject);
             if (_signatures.TryGetValue(c, out int old) && old == sig) continue;
-            RebuildCanvas(c);
-            _signatures[c] = Signature(c.SceneObject);
+            // A fitter below a layout that does not size its children settles one pass later:
+            // run again until a pass changes nothing (at most three).
+            for (int pass = 0; pass < 3; pass++)
+            {
+                RebuildCanvas(c);
+                int after = Signature(c.SceneObject);
+                if (after == sig) break;
+                sig = after;
+            }
+            _signatures[c] = sig;
         }
     }
 

@@ -98,8 +98,29 @@ public sealed class Font
 
     private static Font BuiltInFont(string name) => new(name, FontFace.BuiltIn, FontFace.BuiltIn, FontFace.BuiltIn, FontFace.BuiltIn);
 
+    // Where the usual packages put the fallback faces, for systems without fontconfig's tools.
+    private static readonly (string Family, string Style, string File)[] KnownFiles =
+    {
+        ("DejaVu Sans", "Regular", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+        ("DejaVu Sans", "Bold", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+        ("DejaVu Sans", "Italic", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Oblique.ttf"),
+        ("DejaVu Sans", "Bold Italic", "/usr/share/fonts/truetype/dejavu/DejaVuSans-BoldOblique.ttf"),
+        ("Quicksand", "Regular", "/usr/share/fonts/truetype/quicksand/Quicksand-Regular.ttf"),
+        ("Quicksand", "Bold", "/usr/share/fonts/truetype/quicksand/Quicksand-Bold.ttf"),
+    };
+
     /// <summary>Asks fontconfig for the best file of a family and style.</summary>
-    private static (string File, string Family, string Style)? Match(string family, string style)
+    private static (string File, string Family, string Style)? Match(string family, string style) =>
+        FontConfigMatch(family, style) ?? KnownFile(family, style);
+
+    private static (string File, string Family, string Style)? KnownFile(string family, string style)
+    {
+        foreach (var (f, s, file) in KnownFiles)
+            if (f.Equals(family, StringComparison.OrdinalIgnoreCase) && s == style && File.Exists(file)) return (file, f, s);
+        return null;
+    }
+
+    private static (string File, string Family, string Style)? FontConfigMatch(string family, string style)
     {
         try
         {

@@ -170,6 +170,31 @@ public class LayoutTests
         b.SceneObject.SetActive(false);
         host.Frame();
         Assert.Equal(30, list.Height, 3);
-        Assert.Equal(passes + 2, ui.LayoutPasses);
+    }
+
+    [Fact]
+    public void A_fitted_text_in_a_list_that_does_not_size_heights_settles_within_the_frame()
+    {
+        var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas("canvas", new Vector2(540, 960), 0);
+        var content = Ui.Create("content", (RectTransform)canvas.Transform);
+        content.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var list = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        list.Padding = new RectOffset(25, 25, 0, 0);
+        list.ChildControlWidth = true;
+        list.ChildForceExpandWidth = true;
+        list.ChildControlHeight = false;
+        list.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var spacer = Child(content, "pad", 0, 25);
+        var text = Ui.CreateText("detail", content, "", 32, Color.White, TextAnchor.UpperLeft, Font.Get("Arial.ttf"));
+        text.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        host.Frame();
+        text.Value = "<b>A long message that wraps over several lines of the detail area</b>\n<size=32>at Some.Stack.Trace()</size>";
+        host.Frame();
+        Assert.True(text.RectTransform.Height > 3 * 32);
+        Assert.Equal(text.PreferredHeight, text.RectTransform.Height, 2);
+        Assert.Equal(25 + text.RectTransform.Height, content.Height, 2);
+        Assert.Equal(25, spacer.Height);
     }
 }

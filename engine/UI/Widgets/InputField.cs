@@ -20,6 +20,8 @@ public enum InputContentType
 /// it had when the edit began.</summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
 {
+    private static readonly char[] DecimalPoints = { '.', ',' };
+
     private string _value = "";
     private string _original = "";
     private Text? _text;
@@ -151,7 +153,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             case InputContentType.DecimalNumber:
                 if (char.IsAsciiDigit(ch)) return !(index == 0 && text.StartsWith('-'));
                 if (ch == '-') return index == 0 && !text.StartsWith('-');
-                if (ch is '.' or ',') return text.IndexOfAny(new[] { '.', ',' }) < 0 && !(index == 0 && text.StartsWith('-'));
+                if (ch is '.' or ',') return text.IndexOfAny(DecimalPoints) < 0 && !(index == 0 && text.StartsWith('-'));
                 return false;
             default:
                 return true;

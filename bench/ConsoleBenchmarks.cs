@@ -267,6 +267,11 @@ internal static class ConsoleBenchmarks
             {
                 host.CaptureNextFrame(screenshot);
                 host.Frame();
+                // The end of the list, beside the first picture.
+                view.CommandsPanel!.CommandItemsScrollRect.VerticalNormalizedPosition = 0f;
+                for (int i = 0; i < 30; i++) host.Frame();
+                host.CaptureNextFrame(Path.ChangeExtension(screenshot, null) + "-end.png");
+                host.Frame();
             }
         }
     }

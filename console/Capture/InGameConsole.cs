@@ -50,6 +50,8 @@ public sealed partial class InGameConsole
     /// <summary>Creates the instance with its defaults and starts listening to the log.</summary>
     internal static InGameConsole CreateAndAttach()
     {
+        // A second start in one process (tests of the application) replaces the first capture.
+        _instance?.DeAttachConsole();
         var console = new InGameConsole();
         _instance = console;
         console.AttachConsole();
@@ -172,7 +174,7 @@ public sealed partial class InGameConsole
         var entry = new LogEntry(kind, message, stackTrace);
         if (kind is LogKind.Exception or LogKind.Assert)
         {
-            ExceptionOccured?.Invoke();
+            RaiseExceptionOccured();
             if (_stopAfterAnyException)
             {
                 AddLogThreaded(entry);
@@ -181,6 +183,19 @@ public sealed partial class InGameConsole
             }
         }
         if (_allowedLogs.Contains(kind)) AddLogThreaded(entry);
+    }
+
+    private static void RaiseExceptionOccured()
+    {
+        var handlers = ExceptionOccured;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            // A failing handler must not cost the entry; logging the failure here would log
+            // from inside the log, so it is dropped.
+            try { ((Action)handler)(); }
+            catch (Exception) { }
+        }
     }
 
     private void AddLogThreaded(LogEntry entry)

@@ -15,6 +15,7 @@ public static partial class InGameConsoleViewManager
     private static Queue<Func<IEnumerator>> _mainThreadRoutines = new();
     private static Queue<(Func<bool> Condition, Func<IEnumerator> Factory)> _mainThreadLoopedRoutines = new();
     private static InGameConsoleView? _instance;
+    private static World? _world;
 
     /// <summary>The console object's view, created (with its two loops) on first use.</summary>
     internal static InGameConsoleView Instance
@@ -23,7 +24,7 @@ public static partial class InGameConsoleViewManager
         {
             lock (_queuesLock)
             {
-                if (_instance is { IsAlive: true }) return _instance;
+                if (_instance is { IsAlive: true } && _world == World.CurrentOrNull) return _instance;
             }
             return Create();
         }
@@ -49,12 +50,13 @@ public static partial class InGameConsoleViewManager
 
     private static void EnsureCreatedFromAnyThread()
     {
+        var world = World.CurrentOrNull;
         lock (_queuesLock)
         {
-            if (_instance != null) return;
+            if (_instance is { IsAlive: true } && _world == world) return;
         }
         // The console object is made on the main thread; other threads find it made by start-up.
-        if (World.CurrentOrNull is { IsMainThread: true }) Create();
+        if (world is { IsMainThread: true }) Create();
     }
 
     private static InGameConsoleView Create()
@@ -62,7 +64,18 @@ public static partial class InGameConsoleViewManager
         var consoleObject = Ui.Create(ConsoleObjectName).SceneObject;
         var view = consoleObject.AddComponent<InGameConsoleView>();
         consoleObject.KeepAcrossSceneLoads();
-        lock (_queuesLock) _instance = view;
+        lock (_queuesLock)
+        {
+            // Routines queued for the console of an earlier world (a process that starts the
+            // application again, as tests do) belong to that world.
+            if (_world != null && _world != World.Current)
+            {
+                _mainThreadRoutines = new Queue<Func<IEnumerator>>();
+                _mainThreadLoopedRoutines = new Queue<(Func<bool>, Func<IEnumerator>)>();
+            }
+            _instance = view;
+            _world = World.Current;
+        }
         view.StartRoutine(RunOnMainCoroutines());
         view.StartRoutine(RunOnMainCoroutinesLooped());
         return view;
@@ -139,6 +152,7 @@ public static partial class InGameConsoleViewManager
             _mainThreadRoutines = new Queue<Func<IEnumerator>>();
             _mainThreadLoopedRoutines = new Queue<(Func<bool>, Func<IEnumerator>)>();
             _instance = null;
+            _world = null;
         }
     }
 }

@@ -303,6 +303,7 @@ internal static class UiShowcaseScene
         face.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), pos, size);
         var label = Ui.CreateText("Label", face.RectTransform, $"<b>{caption}</b>", fontSize, Color.White);
         label.RectTransform.Stretch();
+        label.ShadowColor = new Color(0.25f, 0.1f, 0.3f, 0.25f);
         return face.SceneObject.AddComponent<Button>();
     }
 

@@ -104,6 +104,17 @@ public sealed class Text : Graphic, ILayoutElement
         set { if (_maxSize == value) return; _maxSize = Math.Max(0, value); Changed(); }
     }
 
+    /// <summary>A copy of the glyphs drawn behind them, offset by <see cref="ShadowOffset"/> (clear: none).</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Offset of the shadow in local units (y upward).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2, -3);
+
+    /// <summary>A rim around every glyph (clear: none), <see cref="OutlineWidth"/> units wide.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    public float OutlineWidth { get; set; } = 2f;
+
     private void Changed()
     {
         _settingsVersion++;
@@ -195,6 +206,25 @@ public sealed class Text : Graphic, ILayoutElement
     protected internal override void Paint(IUiPainter painter, float alpha)
     {
         if (_value.Length == 0 || Color.A * alpha <= 0.001f) return;
+        if (ShadowColor.A > 0) PaintGlyphs(painter, alpha, ShadowOffset, ShadowColor);
+        if (OutlineColor.A > 0)
+        {
+            // Eight offset copies make an even rim at the sizes interface text is drawn at.
+            float w = OutlineWidth, d = w * 0.7071f;
+            PaintGlyphs(painter, alpha, new Vector2(w, 0), OutlineColor);
+            PaintGlyphs(painter, alpha, new Vector2(-w, 0), OutlineColor);
+            PaintGlyphs(painter, alpha, new Vector2(0, w), OutlineColor);
+            PaintGlyphs(painter, alpha, new Vector2(0, -w), OutlineColor);
+            PaintGlyphs(painter, alpha, new Vector2(d, d), OutlineColor);
+            PaintGlyphs(painter, alpha, new Vector2(-d, d), OutlineColor);
+            PaintGlyphs(painter, alpha, new Vector2(d, -d), OutlineColor);
+            PaintGlyphs(painter, alpha, new Vector2(-d, -d), OutlineColor);
+        }
+        PaintGlyphs(painter, alpha, Vector2.Zero, null);
+    }
+
+    private void PaintGlyphs(IUiPainter painter, float alpha, Vector2 offset, Color? only)
+    {
         var layout = Layout;
         var m = Transform.LocalToWorld;
         var px = PixelScale(m);
@@ -205,8 +235,9 @@ public sealed class Text : Graphic, ILayoutElement
         {
             ref readonly var g = ref glyphs[i];
             if (g.Codepoint == ' ' || g.Size <= 0) continue;
-            var origin = ToScreen(m, r.X + g.X, r.YMax + g.Baseline);
-            painter.Glyph(g.Face, g.Codepoint, g.Size * px.Y, origin, g.Slant, FinalColor(g.HasOwnColor ? g.Color : Color, alpha));
+            var origin = ToScreen(m, r.X + g.X + offset.X, r.YMax + g.Baseline + offset.Y);
+            var color = only ?? (g.HasOwnColor ? g.Color : Color);
+            painter.Glyph(g.Face, g.Codepoint, g.Size * px.Y, origin, g.Slant, FinalColor(color, alpha));
         }
     }
 }

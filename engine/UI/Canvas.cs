@@ -153,7 +153,7 @@ public sealed class Canvas : Behaviour
             {
                 var children = SceneObject.Children;
                 for (int i = 0; i < children.Count; i++)
-                    if (children[i].Transform is RectTransform child) child.RefreshFromParent();
+                    if (children[i].Transform is RectTransform child) child.ParentRectChanged();
             }
         }
         var s = new Vector3(scale, scale, 1);

@@ -283,9 +283,6 @@ public class RectTransform : Transform
         else ApplyPosition();
     }
 
-    /// <summary>Re-reads the anchored position after the owner's canvas or parent moved it.</summary>
-    internal void RefreshFromParent() => ParentRectChanged();
-
     private Vector2 AnchorReference()
     {
         var pr = ParentRect;

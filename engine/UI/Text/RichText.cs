@@ -120,12 +120,4 @@ public static class RichText
 
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v) =>
         v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0] ? v[1..^1] : v;
-
-    /// <summary>The text with its tags taken out.</summary>
-    public static string Strip(string text)
-    {
-        var sb = new System.Text.StringBuilder(text.Length);
-        Parse(text, 1, sb, new List<TextRun>());
-        return sb.ToString();
-    }
 }

@@ -267,9 +267,13 @@ internal static class ConsoleBenchmarks
             {
                 host.CaptureNextFrame(screenshot);
                 host.Frame();
-                // The end of the list, beside the first picture.
+                // The end of the list, beside the first picture, with its last drop-down open.
                 view.CommandsPanel!.CommandItemsScrollRect.VerticalNormalizedPosition = 0f;
                 for (int i = 0; i < 30; i++) host.Frame();
+                var dropdowns = new List<Dropdown>();
+                view.CommandsPanel.SceneObject.GetComponentsInChildren(dropdowns);
+                if (dropdowns.Count > 0) dropdowns[^1].Show();
+                for (int i = 0; i < 5; i++) host.Frame();
                 host.CaptureNextFrame(Path.ChangeExtension(screenshot, null) + "-end.png");
                 host.Frame();
             }

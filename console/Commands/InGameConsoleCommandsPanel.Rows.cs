@@ -132,7 +132,9 @@ public sealed partial class InGameConsoleCommandsPanel
         {
             case EditKind.Boolean:
             {
-                var toggle = new BoolButton(CreateButton(container, "", _boolToggleTextColor, _boolToggleBGColor), (bool)start!);
+                var button = CreateButton(container, "", _boolToggleTextColor, _boolToggleBGColor);
+                LetGridSize(button);
+                var toggle = new BoolButton(button, (bool)start!);
                 return () => toggle.Value;
             }
             case EditKind.Integer:
@@ -152,12 +154,21 @@ public sealed partial class InGameConsoleCommandsPanel
             {
                 var names = EditableType.EnumNames(type);
                 var dropdown = CreateDropdown(container, names, null, null, null, null, null);
+                LetGridSize(dropdown);
                 dropdown.Value = Math.Max(0, Array.IndexOf(names, EditableType.ToText(start)));
                 return () => Enum.Parse(type, dropdown.CaptionText!.Value);
             }
             default:
                 return () => EditableType.NoControlValue(type);
         }
+    }
+
+    /// <summary>In a grid cell the grid gives the control its size: a control that also fitted
+    /// itself would lay out its caption for its own width and show it off centre in the cell.</summary>
+    private static void LetGridSize(Component control)
+    {
+        if (control.SceneObject.Parent?.GetComponent<GridLayoutGroup>() == null) return;
+        if (control.GetComponent<ContentSizeFitter>() is { } fitter) fitter.Enabled = false;
     }
 
     private static InputContentType ContentTypeFor(EditKind kind) => kind switch

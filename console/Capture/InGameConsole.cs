@@ -69,8 +69,6 @@ public sealed partial class InGameConsole
 
     internal int MaxTrackedLogCount => _maxTrackedLogCount;
 
-    internal IReadOnlySet<LogKind> AllowedLogs => _allowedLogs;
-
     internal bool IsAttached => _attached;
 
     /// <summary>The number of entries held now.</summary>

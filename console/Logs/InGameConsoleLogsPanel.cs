@@ -42,8 +42,6 @@ public sealed class InGameConsoleLogsPanel : Behaviour
 
     internal ScrollRect LogItemsScrollRect => _scrollRectLogItemsField;
 
-    internal ScrollRect LogDetailScrollRect => _scrollRectLogDetailField;
-
     internal Text DetailsText => _detailsText;
 
     internal float HeightOfLogsView => _heightOfLogsView;

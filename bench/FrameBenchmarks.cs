@@ -9,6 +9,7 @@ internal static class FrameBenchmarks
     private static readonly Dictionary<string, Func<(Action Setup, HeadlessHost Host)>> Cases = new()
     {
         ["frame"] = EmptyBehaviours,
+        ["animate"] = RenderBenchmarks.Animation,
         ["fill"] = GameBenchmarks.FillFrame,
         ["ui"] = UiBenchmarks.Menu,
     };

@@ -15,11 +15,12 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     private string? _screenshotPath;
     private bool _open;
 
-    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench")
+    /// <param name="antialiasing">Four samples a pixel; off, software OpenGL draws about twice as fast.</param>
+    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool antialiasing = true)
     {
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY, or xvfb-run)?");
         _open = true;

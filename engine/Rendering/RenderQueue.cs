@@ -33,8 +33,9 @@ internal struct ShadowBlob
 /// contact shadows. Arrays are reused from frame to frame.</summary>
 internal sealed class RenderQueue
 {
-    private static readonly OpaqueOrder s_opaqueOrder = new();
-    private static readonly TransparentOrder s_transparentOrder = new();
+    // Sorting a span with a cached delegate allocates nothing (a comparer object would be wrapped anew each call).
+    private static readonly Comparison<DrawItem> s_opaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> s_transparentOrder = CompareTransparent;
 
     public DrawItem[] Opaque = new DrawItem[256];
     public int OpaqueCount;
@@ -118,8 +119,8 @@ internal sealed class RenderQueue
     /// <summary>Sorts the items for drawing.</summary>
     public void Finish()
     {
-        Array.Sort(Opaque, 0, OpaqueCount, s_opaqueOrder);
-        Array.Sort(Transparent, 0, TransparentCount, s_transparentOrder);
+        Opaque.AsSpan(0, OpaqueCount).Sort(s_opaqueOrder);
+        Transparent.AsSpan(0, TransparentCount).Sort(s_transparentOrder);
     }
 
     /// <summary>Whether two items can go out in one instanced draw.</summary>
@@ -158,29 +159,23 @@ internal sealed class RenderQueue
         items[count++] = item;
     }
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    private static int CompareOpaque(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            if (c != 0) return c;
-            c = a.Material.Id.CompareTo(b.Material.Id);
-            if (c != 0) return c;
-            c = a.MeshKey.CompareTo(b.MeshKey);
-            if (c != 0) return c;
-            return (a.Texture?.Id ?? 0).CompareTo(b.Texture?.Id ?? 0);
-        }
+        int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (c != 0) return c;
+        c = a.Material.Id.CompareTo(b.Material.Id);
+        if (c != 0) return c;
+        c = a.MeshKey.CompareTo(b.MeshKey);
+        if (c != 0) return c;
+        return (a.Texture?.Id ?? 0).CompareTo(b.Texture?.Id ?? 0);
     }
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
+    private static int CompareTransparent(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            return b.Depth.CompareTo(a.Depth);
-        }
+        int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        return b.Depth.CompareTo(a.Depth);
     }
 }

@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer
     private readonly Material _shadowMaterial = new("contact shadow") { Unlit = true, Surface = SurfaceType.Transparent, DoubleSided = true };
     private Batch[] _batches = new Batch[128];
     private int _batchCount;
+    private int _opaqueBatches;
     private float[] _instances = new float[FloatsPerInstance * 2048];
     private int _instanceCount;
     private uint _instanceBuffer;
@@ -113,6 +114,7 @@ internal sealed unsafe class SceneRenderer
         _batchCount = 0;
         _instanceCount = 0;
         AddRuns(queue, queue.Opaque, queue.OpaqueCount);
+        _opaqueBatches = _batchCount;
         if (queue.ShadowCount > 0)
         {
             int start = _instanceCount;
@@ -122,7 +124,7 @@ internal sealed unsafe class SceneRenderer
                 WriteInstance(new Vector3(s.Size.X, 0, 0), Vector3.UnitY, new Vector3(0, 0, s.Size.Y), s.Center,
                     new Color(0.12f, 0.08f, 0.14f, s.Darkness), Color.Black);
             }
-            PushBatch(MeshFor(_ground), _shadowMaterial, TextureFor(_shadowTexture).Id, start);
+            PushBatch(_ground, _shadowMaterial, TextureFor(_shadowTexture).Id, start);
         }
         AddRuns(queue, queue.Transparent, queue.TransparentCount);
     }
@@ -141,7 +143,7 @@ internal sealed unsafe class SceneRenderer
                 if (first.Texture == null && first.Particles.RenderMode == ParticleRenderMode.Billboard) texture = TextureFor(_shadowTexture).Id;
                 var mesh = first.Particles.RenderMode == ParticleRenderMode.Mesh && first.Mesh != null ? first.Mesh : _billboard;
                 WriteParticles(queue, first.Particles, first.Color, first.Emission);
-                if (_instanceCount > start) PushBatch(MeshFor(mesh), first.Material, texture, start);
+                if (_instanceCount > start) PushBatch(mesh, first.Material, texture, start);
                 i++;
                 continue;
             }
@@ -154,7 +156,7 @@ internal sealed unsafe class SceneRenderer
                     m.Translation, item.Color, item.Emission);
                 j++;
             }
-            PushBatch(MeshFor(first.Mesh!), first.Material, texture, start);
+            PushBatch(first.Mesh!, first.Material, texture, start);
             i = j;
         }
     }
@@ -208,10 +210,10 @@ internal sealed unsafe class SceneRenderer
         _instanceCount++;
     }
 
-    private void PushBatch(GpuMesh mesh, Material material, uint texture, int start)
+    private void PushBatch(Mesh mesh, Material material, uint texture, int start)
     {
         if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
-        _batches[_batchCount++] = new Batch { Mesh = mesh, Material = material, Texture = texture, Start = start, Count = _instanceCount - start };
+        _batches[_batchCount++] = new Batch { Mesh = MeshFor(mesh), Material = material, Texture = texture, Start = start, Count = _instanceCount - start };
     }
 
     private void Upload()
@@ -247,7 +249,7 @@ internal sealed unsafe class SceneRenderer
             height = Raylib.GetRenderHeight();
         }
         Rlgl.Viewport(0, 0, width, height);
-        DrawBackground(camera);
+        Clear(camera);
 
         Rlgl.EnableShader(_lit.Id);
         var settings = system.Settings;
@@ -263,28 +265,45 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetUniform(_locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
-        for (int i = 0; i < _batchCount; i++) DrawBatch(in _batches[i]);
+        for (int i = 0; i < _batchCount; i++)
+        {
+            if (i == _opaqueBatches) DrawBackground(camera);
+            DrawBatch(in _batches[i]);
+        }
+        if (_batchCount == _opaqueBatches) DrawBackground(camera);
         Rlgl.DisableVertexArray();
         if (camera.TargetTexture != null) Rlgl.DisableFramebuffer();
     }
 
+    private void Clear(Camera camera)
+    {
+        var (r, g, b, _) = camera.BackgroundColor.ToBytes();
+        Rlgl.ClearColor(r, g, b, 255);
+        if (camera.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>The gradient behind the scene, after the opaque objects so that hidden pixels cost nothing.</summary>
     private void DrawBackground(Camera camera)
     {
-        var top = camera.BackgroundColor;
-        var bottom = camera.Clear == CameraClear.Gradient ? camera.BackgroundBottomColor : top;
+        if (camera.Clear != CameraClear.Gradient) return;
         Rlgl.EnableShader(_background.Id);
+        var top = camera.BackgroundColor;
+        var bottom = camera.BackgroundBottomColor;
         SetVec3(_locTop, new Vector3(top.R, top.G, top.B));
         SetVec3(_locBottom, new Vector3(bottom.R, bottom.G, bottom.B));
-        SetFloat(_locVignette, camera.Clear == CameraClear.Gradient ? 0.35f : 0f);
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableDepthMask();
+        SetFloat(_locVignette, 0.35f);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
-        if (camera.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
         var mesh = MeshFor(_screen);
         Rlgl.EnableVertexArray(mesh.Vao);
         DisableInstanceAttributes();
         Rlgl.DrawVertexArrayElements(0, mesh.Count, null);
-        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableShader(_lit.Id);
     }
 
     private void DrawBatch(in Batch b)

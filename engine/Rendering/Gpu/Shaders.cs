@@ -22,8 +22,9 @@ internal static class Shaders
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUV;
-        out vec4 fragColor;
-        out vec3 fragEmission;
+        // Colours are the same over an instance: flat, so software rasterisers skip interpolating them.
+        flat out vec4 fragColor;
+        flat out vec3 fragEmission;
         void main()
         {
             vec3 p = vertexPosition;
@@ -49,8 +50,8 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUV;
-        in vec4 fragColor;
-        in vec3 fragEmission;
+        flat in vec4 fragColor;
+        flat in vec3 fragEmission;
         uniform sampler2D texture0;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
@@ -136,11 +137,12 @@ internal static class Shaders
         void main()
         {
             fragUV = vertexPosition.xy * 0.5 + 0.5;
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+            // Just in front of the cleared depth: only pixels nothing else covered get shaded.
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 
-    /// <summary>A vertical blend with a faint vignette; it also resets depth to the far plane.</summary>
+    /// <summary>A vertical blend with a faint vignette, drawn after the opaque objects.</summary>
     public const string BackgroundFragment = """
         #version 330
         in vec2 fragUV;

@@ -94,8 +94,8 @@ internal static class UiBenchmarks
         Report("ui-layout (full layout + paint, headless)", times, alloc, $"{painter.Quads / (frames + 200)} quads and {painter.Glyphs / (frames + 200)} glyphs a frame");
 
         // A still frame with painting: nothing is laid out, the painter still gets every quad.
-        long still0 = GC.GetAllocatedBytesForCurrentThread();
         var still = new double[frames];
+        long still0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();

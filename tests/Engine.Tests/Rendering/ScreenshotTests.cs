@@ -1,0 +1,144 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Particles;
+using Engine.Rendering;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>A fact that needs a display (a window is opened); skipped with a message without one.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No DISPLAY is set: run the tests under xvfb-run to compare the scene with its reference picture.";
+    }
+}
+
+/// <summary>Draws a fixed scene in a window and compares it with the committed reference
+/// picture. Set GLEAM_WRITE_REFERENCE=1 to write a new reference after a deliberate change.</summary>
+[Collection("Static state")]
+public sealed class ScreenshotTests
+{
+    private const double MeanTolerance = 2.5;
+    private const double OutlierShare = 0.01;
+    private const int OutlierLevel = 48;
+
+    [DisplayFact]
+    public void SceneLooksLikeItsReference()
+    {
+        string reference = Path.Combine(SourceFolder(), "reference-scene.png");
+        string actual = Path.Combine(Path.GetTempPath(), $"gleam-scene-{Environment.ProcessId}.png");
+        int dpiBefore = (int)DeviceInfo.Dpi;
+        var world = new World();
+        try
+        {
+            using (var host = new WindowHost(world, 540, 960, "screenshot test", antialiasing: false))
+            {
+                BuildScene();
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i == 3) host.CaptureNextFrame(actual);
+                    host.Frame();
+                }
+            }
+        }
+        finally
+        {
+            DeviceInfo.Dpi = dpiBefore;
+        }
+        if (Environment.GetEnvironmentVariable("GLEAM_WRITE_REFERENCE") == "1") File.Copy(actual, reference, overwrite: true);
+        Assert.True(File.Exists(reference), $"No reference picture at {reference}; the scene was drawn to {actual}.");
+
+        var (mean, outliers) = Compare(reference, actual);
+        Assert.True(mean <= MeanTolerance && outliers <= OutlierShare,
+            $"The scene differs from its reference: mean difference {mean:F2} of 255, {outliers:P2} of pixels off by more than {OutlierLevel}. Drawn: {actual}");
+        File.Delete(actual);
+    }
+
+    private static void BuildScene()
+    {
+        var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().FieldOfView = 40f;
+        camera.Transform.Position = new Vector3(0f, 8.4f, -6.6f);
+        camera.Transform.LocalRotation = MathUtil.FromEulerDegrees(52f, 0f, 0f);
+        new SceneObject("sun").AddComponent<Light>().Transform.LocalRotation = MathUtil.FromEulerDegrees(58f, -35f, 0f);
+
+        var table = Solid(Primitives.RoundedBox(new Vector3(4.4f, 0.4f, 6f), 0.15f), new Material("table") { Color = Color.Hex("#f7dccd"), Smoothness = 0.25f }, new Vector3(0, -0.2f, 0.6f));
+        table.ReceiveShadows = true;
+        Solid(Primitives.RoundedBox(new Vector3(0.9f), 0.2f), new Material("plastic") { Color = Color.Hex("#a8d8ff"), Smoothness = 0.55f }, new Vector3(-1.2f, 0.45f, 2.0f));
+        Solid(Primitives.Sphere(0.45f), new Material("glass") { Color = Color.Hex("#e3f7ff").WithAlpha(0.25f), Smoothness = 0.97f, Surface = SurfaceType.Transparent }, new Vector3(1.2f, 0.45f, 2.0f));
+        var heart = Solid(Extrusion.Bevelled(Outlines.Heart().Transformed(new Vector2(1.2f), Vector2.Zero), 0.25f, 0.08f), new Material("gold") { Color = Color.Hex("#f6c453"), Metallic = 1f, Smoothness = 0.82f }, new Vector3(-1f, 0.6f, 0.3f));
+        heart.Transform.LocalRotation = MathUtil.FromEulerDegrees(-60f, 10f, 0f);
+        var gem = Solid(Extrusion.Bevelled(Outlines.Hexagon().Transformed(new Vector2(1.1f), Vector2.Zero), 0.25f, 0.08f), new Material("gem") { Color = Color.Hex("#ff4f7b"), Smoothness = 0.95f, Sparkle = 1f }, new Vector3(1.1f, 0.6f, 0.3f));
+        gem.Transform.LocalRotation = MathUtil.FromEulerDegrees(-60f, -10f, 0f);
+
+        var bubble = Primitives.LowSphere();
+        var white = new Material("bubble") { Smoothness = 0.75f };
+        var block = new MaterialPropertyBlock();
+        for (int i = 0; i < 30; i++)
+        {
+            var r = Solid(bubble, white, new Vector3(-1.6f + (i % 10) * 0.36f, 0.12f, -1.2f + (i / 10) * 0.36f));
+            r.Transform.LocalScale = new Vector3(0.24f);
+            block.SetColor("_Color", i % 2 == 0 ? Color.Hex("#ff9ec4") : Color.Hex("#9ed2ff"));
+            r.SetPropertyBlock(block);
+        }
+
+        var dots = new SceneObject("dots");
+        dots.Transform.Position = new Vector3(0f, 1.4f, 1.2f);
+        var ps = dots.AddComponent<ParticleSystem>();
+        ps.Seed(11);
+        ps.Looping = false;
+        ps.EmissionRate = 0f;
+        ps.StartSpeed = 0f;
+        ps.StartLifetime = 100f;
+        ps.Shape = EmitterShape.Sphere;
+        ps.ShapeRadius = 1.2f;
+        ps.StartSize = 0.12f;
+        ps.StartColor = Color.Hex("#ffc94d");
+        ps.Bursts.Add(new ParticleBurst(0f, 40));
+        dots.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material("dot") { Unlit = true, Surface = SurfaceType.Transparent, DoubleSided = true };
+    }
+
+    private static MeshRenderer Solid(Mesh mesh, Material material, Vector3 position)
+    {
+        var o = new SceneObject(mesh.Name);
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = o.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        o.Transform.Position = position;
+        return r;
+    }
+
+    /// <summary>Mean channel difference and the share of pixels with a channel off by more than <see cref="OutlierLevel"/>.</summary>
+    private static (double Mean, double Outliers) Compare(string expectedPath, string actualPath)
+    {
+        var expected = Raylib.LoadImage(expectedPath);
+        var actual = Raylib.LoadImage(actualPath);
+        try
+        {
+            Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+            long sum = 0;
+            int outliers = 0;
+            for (int y = 0; y < expected.Height; y++)
+                for (int x = 0; x < expected.Width; x++)
+                {
+                    var e = Raylib.GetImageColor(expected, x, y);
+                    var g = Raylib.GetImageColor(actual, x, y);
+                    int dr = Math.Abs(e.R - g.R), dg = Math.Abs(e.G - g.G), db = Math.Abs(e.B - g.B);
+                    sum += dr + dg + db;
+                    if (Math.Max(dr, Math.Max(dg, db)) > OutlierLevel) outliers++;
+                }
+            double pixels = expected.Width * (double)expected.Height;
+            return (sum / (pixels * 3.0), outliers / pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(expected);
+            Raylib.UnloadImage(actual);
+        }
+    }
+
+    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+}

@@ -112,13 +112,28 @@ public sealed class PaintableSurface : Behaviour
         t.ApplyRegion(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
-    /// <summary>Texture units that <paramref name="worldRadius"/> world units span on this surface, on average.</summary>
-    public float WorldToUvRadius(float worldRadius)
+    /// <summary>Texture units that <paramref name="worldRadius"/> world units span on this surface:
+    /// on the given triangle when there is one, else on average over the mesh.</summary>
+    public float WorldToUvRadius(float worldRadius, int triangleIndex = -1)
     {
         var coverage = Coverage();
+        if (coverage == null) return worldRadius;
         var s = Transform.LossyScale;
+        var mesh = Renderer!.Mesh!;
+        var tris = mesh.Triangles;
+        int t = triangleIndex * 3;
+        if (triangleIndex >= 0 && t + 2 < tris.Length && mesh.Uvs.Length == mesh.VertexCount)
+        {
+            var p = mesh.Positions;
+            var uv = mesh.Uvs;
+            Vector3 a = p[tris[t]] * s, b = p[tris[t + 1]] * s, c = p[tris[t + 2]] * s;
+            float world = Vector3.Cross(b - a, c - a).Length();
+            Vector2 ua = uv[tris[t]], ub = uv[tris[t + 1]], uc = uv[tris[t + 2]];
+            float texture = MathF.Abs((ub.X - ua.X) * (uc.Y - ua.Y) - (ub.Y - ua.Y) * (uc.X - ua.X));
+            if (world > 1e-12f && texture > 1e-12f) return worldRadius * MathF.Sqrt(texture / world);
+        }
         float scale = MathF.Cbrt(MathF.Abs(s.X * s.Y * s.Z));
-        return coverage == null || scale <= 0f ? worldRadius : worldRadius * coverage.UvPerWorldUnit / scale;
+        return scale <= 0f ? worldRadius : worldRadius * coverage.UvPerWorldUnit / scale;
     }
 
     private Texture2D MakeTexture()

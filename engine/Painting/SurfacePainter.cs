@@ -19,12 +19,18 @@ public sealed class SurfacePainter : Behaviour
     /// <summary>How many dabs painted so far.</summary>
     public int DabCount { get; private set; }
 
-    /// <summary>Paints at <paramref name="textureCoord"/> on the surface hit; false when the object has none.</summary>
-    public bool Paint(SceneObject hitObject, Vector2 textureCoord)
+    /// <summary>Paints where a ray cast hit: at its texture coordinates, with the brush sized
+    /// by the texture scale of the triangle hit. False when the hit object has no paintable surface.</summary>
+    public bool Paint(RaycastHit hit) =>
+        hit.SceneObject is { } o && Paint(o, hit.TextureCoord, hit.TriangleIndex);
+
+    /// <summary>Paints at <paramref name="textureCoord"/> on the surface of the object hit (or of
+    /// the one above it); false when there is none.</summary>
+    public bool Paint(SceneObject hitObject, Vector2 textureCoord, int triangleIndex = -1)
     {
         var surface = FindSurface(hitObject);
         if (surface == null || !surface.IsActiveAndEnabled) return false;
-        surface.Paint(textureCoord, surface.WorldToUvRadius(Radius), Color, Opacity, Hardness);
+        surface.Paint(textureCoord, surface.WorldToUvRadius(Radius, triangleIndex), Color, Opacity, Hardness);
         DabCount++;
         return true;
     }

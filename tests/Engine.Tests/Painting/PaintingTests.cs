@@ -113,5 +113,8 @@ public sealed class PaintingTests
         Assert.True(painter.Paint(part, new Vector2(0.5f, 0.5f)));
         // A 0.2 radius on a 2 x 2 square is a tenth of the texture.
         Assert.InRange(surface.PaintedShare, 0.015f, 0.035f);
+        Assert.Equal(0.1f, surface.WorldToUvRadius(0.2f, triangleIndex: 1), 4);
+        surface.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        Assert.Equal(0.05f, surface.WorldToUvRadius(0.2f, triangleIndex: 0), 4);
     }
 }

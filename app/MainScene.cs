@@ -11,7 +11,8 @@ internal static class MainScene
 
     public static void Build()
     {
-        MainSceneBuilder.Build();
+        var parts = MainSceneBuilder.Build();
+        Game.Screens.MainSceneScreens.Build(parts);
         // Analytics names the element the player last touched only while a scene carries the tracker.
         new SceneObject("TouchTracking").AddComponent<TouchTrackingManager>();
     }

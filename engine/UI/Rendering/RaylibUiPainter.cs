@@ -88,8 +88,20 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void Sprite(Sprite? sprite, Vector2 rasterPixels, in Quad quad, Vector2 uvMin, Vector2 uvMax, Color color)
     {
         var region = RegionOf(sprite, rasterPixels);
-        Use(region);
         var c = ToRaylib(color);
+        if (quad.A.X == quad.B.X && quad.C.X == quad.D.X && quad.A.Y == quad.D.Y && quad.B.Y == quad.C.Y && quad.C.X > quad.A.X && quad.B.Y > quad.A.Y)
+        {
+            // An upright rectangle goes out in one call; the batch keeps runs of one texture together.
+            const float page = UiAtlas.PageSize;
+            float u0 = region.U0 + (region.U1 - region.U0) * uvMin.X, u1 = region.U0 + (region.U1 - region.U0) * uvMax.X;
+            float v0 = region.V0 + (region.V1 - region.V0) * (1f - uvMax.Y), v1 = region.V0 + (region.V1 - region.V0) * (1f - uvMin.Y);
+            Close();
+            _texture = 0;
+            Raylib.DrawTexturePro(region.Texture, new Rectangle(u0 * page, v0 * page, (u1 - u0) * page, (v1 - v0) * page),
+                new Rectangle(quad.A.X, _height - quad.B.Y, quad.C.X - quad.A.X, quad.B.Y - quad.A.Y), Vector2.Zero, 0f, c);
+            return;
+        }
+        Use(region);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Upper-left, lower-left, lower-right, upper-right, as the batch expects on screen.
         Vertex(region, quad.B, uvMin.X, uvMax.Y);
@@ -155,6 +167,14 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         float above = by - y;
         float topShift = slant ? lean * above / MathF.Max(1, h) : 0, bottomShift = slant ? -lean * (h - above) / MathF.Max(1, h) : 0;
         var r = g.Region;
+        if (!slant)
+        {
+            const float page = UiAtlas.PageSize;
+            Close();
+            _texture = 0;
+            Raylib.DrawTexturePro(r.Texture, new Rectangle(r.U0 * page, r.V0 * page, g.Width, g.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0f, c);
+            return;
+        }
         Use(r);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(r.U0, r.V0); Rlgl.Vertex2f(x + topShift, y);

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Game.Screens;
+
+/// <summary>The screens' shared look: palette, rounded cards with soft shadows, pill buttons
+/// with a darker lip, labels and coin counters.</summary>
+internal static class ScreenKit
+{
+    public static readonly Color Ink = Color.Hex("#4a3b5c");
+    public static readonly Color Soft = Color.Hex("#9a8bad");
+    public static readonly Color Pink = Color.Hex("#ff7aa2");
+    public static readonly Color Mint = Color.Hex("#4fcfa9");
+    public static readonly Color Sky = Color.Hex("#6fb2ff");
+    public static readonly Color Sun = Color.Hex("#ffbf3f");
+    public static readonly Color Lilac = Color.Hex("#b48cff");
+    public static readonly Color Paper = Color.Hex("#fffafc");
+    public static readonly Color Well = Color.Hex("#f1e9f5");
+    public static readonly Color Dim = new(0.18f, 0.1f, 0.24f, 0.55f);
+
+    public static Color Lip(Color face) => face * new Color(0.82f, 0.76f, 0.86f);
+
+    public static RectTransform Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? face = null)
+    {
+        var holder = Ui.Create(name, parent).PlaceAt(anchor, position, size);
+        var shadow = Ui.CreateImage("Shadow", holder, UiSprites.Shadow(44, 24), new Color(0.45f, 0.2f, 0.45f, 0.22f), ImageType.Sliced);
+        shadow.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(48, 48));
+        shadow.RaycastTarget = false;
+        var faceImage = Ui.CreateImage("Face", holder, UiSprites.RoundedRect(44), face ?? Paper, ImageType.Sliced);
+        faceImage.RectTransform.Stretch();
+        return holder;
+    }
+
+    public static Text Label(RectTransform parent, string text, int size, Color color, Vector2 position, Vector2 rectSize, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null)
+    {
+        var label = Ui.CreateText("Label", parent, text, size, color, alignment);
+        label.RectTransform.PlaceAt(anchor ?? new Vector2(0.5f, 0.5f), position, rectSize);
+        return label;
+    }
+
+    /// <summary>A pill button: a lip below, the face (the button's graphic) and a caption.</summary>
+    public static (Button Button, Image Face, Image Lip, Text Caption) Pill(RectTransform parent, string name, string caption, Color color,
+        Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
+    {
+        var holder = Ui.Create(name, parent).PlaceAt(anchor, position, size);
+        var lip = Ui.CreateImage("Lip", holder, UiSprites.RoundedRect(size.Y / 2), Lip(color), ImageType.Sliced);
+        lip.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -12), Vector2.Zero);
+        lip.RaycastTarget = false;
+        var face = Ui.CreateImage("Face", holder, UiSprites.RoundedRect(size.Y / 2), color, ImageType.Sliced);
+        face.RectTransform.Stretch();
+        var text = Ui.CreateText("Caption", face.RectTransform, caption.Length == 0 ? "" : $"<b>{caption}</b>", fontSize, Color.White);
+        text.RectTransform.Stretch();
+        var button = holder.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        holder.SceneObject.AddComponent<PressFeedback>();
+        return (button, face, lip, text);
+    }
+
+    /// <summary>A round icon button with a soft face.</summary>
+    public static (Button Button, Image Icon) RoundButton(RectTransform parent, string name, Sprite icon, Color iconColor, Vector2 anchor, Vector2 position, float size)
+    {
+        var holder = Ui.Create(name, parent).PlaceAt(anchor, position, new Vector2(size, size));
+        var lip = Ui.CreateImage("Lip", holder, UiSprites.Circle, new Color(0.75f, 0.66f, 0.82f, 0.6f));
+        lip.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -8), Vector2.Zero);
+        lip.RaycastTarget = false;
+        var face = Ui.CreateImage("Face", holder, UiSprites.Circle, Paper);
+        face.RectTransform.Stretch();
+        var image = Ui.CreateImage("Icon", face.RectTransform, icon, iconColor);
+        image.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f));
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var button = holder.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        holder.SceneObject.AddComponent<PressFeedback>();
+        return (button, image);
+    }
+
+    /// <summary>A coin icon and an amount on a white pill.</summary>
+    public static Text CoinCounter(RectTransform parent, Vector2 anchor, Vector2 position)
+    {
+        var pill = Ui.CreateImage("Coins", parent, UiSprites.RoundedRect(36), new Color(1, 1, 1, 0.92f), ImageType.Sliced);
+        pill.RectTransform.PlaceAt(anchor, position, new Vector2(250, 72));
+        pill.RaycastTarget = false;
+        var coin = Ui.CreateImage("Coin", pill.RectTransform, UiSprites.Coin, Color.White);
+        coin.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(90, 90));
+        coin.RaycastTarget = false;
+        var amount = Ui.CreateText("Amount", pill.RectTransform, "0", 40, Ink, TextAnchor.MiddleCenter);
+        amount.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(-60, 0));
+        return amount;
+    }
+
+    /// <summary>A full-screen dimmer that takes the touches meant for the bench behind it.</summary>
+    public static Image Dimmer(RectTransform parent)
+    {
+        var dim = Ui.CreateImage("Dim", parent, UiSprites.White, Dim);
+        dim.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000));
+        return dim;
+    }
+}
+
+/// <summary>A button that dips when pressed and springs back, so every press is felt.</summary>
+internal sealed class PressFeedback : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (GetComponent<Button>() is { } b && !b.IsInteractable()) return;
+        Tweens.Kill(Transform);
+        Transform.TweenLocalScale(0.93f, 0.06f);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        Tweens.Kill(Transform);
+        Transform.TweenLocalScale(1f, 0.18f).SetEase(Ease.OutBack);
+    }
+}

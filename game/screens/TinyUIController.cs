@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine.UI;
+using Game.Data;
+using Game.Flow;
+
+namespace Game.Screens;
+
+/// <summary>Shows one screen at a time, remembers which, tells the input whether a full-screen
+/// window blocks the bench and announces when a reward window has closed.</summary>
+public sealed class TinyUIController : Behaviour, IGameScreens, IButtonLocator
+{
+    private static Action? anyRewardWindowClosed;
+    private TinyUI? currentScreen;
+
+    public static TinyUIController? Instance { get; private set; }
+
+    public TinyStartScreen? StartScreen;
+    public TinyGameScreen? GameScreen;
+    public TinyResultScreen? ResultScreen;
+    public TinyColorScreen? ColorScreen;
+    public TinyThemeScreen? ThemeScreen;
+    public TinyShopScreen? ShopScreen;
+    public AndroidRateUsPopup? RateUsPopup;
+
+    public TinyUIType CurrentUIType { get; private set; }
+
+    public bool isUIOpen { get; private set; }
+
+    public TinyUI? CurrentScreen => currentScreen;
+
+    /// <summary>Raised whenever the colour or the theme screen has closed.</summary>
+    public static event Action AnyRewardWindowClosed
+    {
+        add => anyRewardWindowClosed += value;
+        remove => anyRewardWindowClosed -= value;
+    }
+
+    event Action IGameScreens.AnyRewardWindowClosed
+    {
+        add => AnyRewardWindowClosed += value;
+        remove => AnyRewardWindowClosed -= value;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        GameScreens.Current = this;
+        isUIOpen = false;
+        if (ColorScreen != null) ColorScreen.Closed += FireRewardWindowClosed;
+        if (ThemeScreen != null) ThemeScreen.Closed += FireRewardWindowClosed;
+        RateUsPopup?.Initialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ColorScreen != null) ColorScreen.Closed -= FireRewardWindowClosed;
+        if (ThemeScreen != null) ThemeScreen.Closed -= FireRewardWindowClosed;
+        if (Instance == this) Instance = null;
+        if (GameScreens.Current == this) GameScreens.Current = new PlainScreens();
+    }
+
+    private static void FireRewardWindowClosed() => anyRewardWindowClosed?.Invoke();
+
+    public void OpenStartScreen()
+    {
+        OpenCanvas(StartScreen, TinyUIType.Start);
+        isUIOpen = false;
+    }
+
+    public void OpenGameScreen()
+    {
+        OpenCanvas(GameScreen, TinyUIType.Game);
+        isUIOpen = false;
+    }
+
+    public void OpenResultScreen()
+    {
+        OpenCanvas(ResultScreen, TinyUIType.Result);
+        ResultScreen?.ShowScreen();
+        isUIOpen = true;
+    }
+
+    public void OpenColorScreen(Sprite? sprite)
+    {
+        OpenCanvas(ColorScreen, TinyUIType.Color);
+        ColorScreen?.ShowScreen(sprite);
+        isUIOpen = true;
+    }
+
+    public void OpenThemeScreen(SkinData skin)
+    {
+        OpenCanvas(ThemeScreen, TinyUIType.Theme);
+        ThemeScreen?.ShowScreen(skin);
+        isUIOpen = true;
+    }
+
+    public void OpenShopScreen()
+    {
+        OpenCanvas(ShopScreen, TinyUIType.Shop);
+        isUIOpen = true;
+    }
+
+    private void OpenCanvas(TinyUI? screen, TinyUIType type)
+    {
+        if (screen == null || screen == currentScreen) return;
+        currentScreen?.CloseScreen();
+        screen.SceneObject.SetActive(true);
+        CurrentUIType = type;
+        currentScreen = screen;
+    }
+
+    public bool IsPointerOverUI(Vector2 position) => EventSystem.Current.IsScreenPointOverUi(position);
+
+    public void ShowRateUs() => AndroidRateUsPopup.Show();
+
+    public void ResetStates() => GameScreen?.ResetStates();
+
+    public void InitializeLevelBar() => GameScreen?.InitializeLevelBar();
+
+    public void IncreaseProgress(float amount) => GameScreen?.IncreaseProgress(amount);
+
+    public void ActivateNextLevel(CraftTableState next) => GameScreen?.ActivateNextLevel(next);
+
+    public void OpenHoldHand() => GameScreen?.OpenHoldHand();
+
+    public void CloseHoldHand() => GameScreen?.CloseHoldHand();
+
+    public void SetLevelImage(Sprite? sprite) => GameScreen?.SetLevelImage(sprite);
+
+    /// <summary>Where a player would touch <paramref name="button"/> now, or null when it cannot be pressed.</summary>
+    public Vector2? ButtonPosition(GameButton button)
+    {
+        Button? target = button switch
+        {
+            GameButton.Next when CurrentUIType == TinyUIType.Game => GameScreen?.NextStepButton,
+            GameButton.Collect when CurrentUIType == TinyUIType.Result => ResultScreen?.CollectButton,
+            GameButton.Triple when CurrentUIType == TinyUIType.Result => ResultScreen?.CollectTripleButton,
+            GameButton.CollectReward when CurrentUIType == TinyUIType.Color => ColorScreen?.CollectButton,
+            GameButton.CollectReward when CurrentUIType == TinyUIType.Theme => ThemeScreen?.CollectButton,
+            _ => null,
+        };
+        if (target == null || !target.IsInteractable()) return null;
+        var rect = ((RectTransform)target.Transform).WorldRect;
+        return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+    }
+
+    internal static void ResetStatics()
+    {
+        anyRewardWindowClosed = null;
+        Instance = null;
+    }
+}

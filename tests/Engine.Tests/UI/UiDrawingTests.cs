@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine.Tests.Rendering;
+using Engine.UI;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Draws a pixel canvas in a window and reads colours back at known places.</summary>
+[Collection("Static state")]
+public sealed class UiDrawingTests
+{
+    [DisplayFact]
+    public void Canvases_draw_images_clipped_views_and_text_where_their_rectangles_are()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"gleam-ui-{Environment.ProcessId}.png");
+        int dpiBefore = (int)DeviceInfo.Dpi;
+        var world = new World();
+        try
+        {
+            using var host = new WindowHost(world, 540, 960, "ui drawing test", antialiasing: false);
+            var canvas = Ui.Create("canvas").SceneObject.AddComponent<Canvas>();
+            var root = (RectTransform)canvas.Transform;
+            Ui.CreateImage("bg", root, null, Color.Blue).RectTransform.Stretch();
+            Ui.CreateImage("red", root, UiSprites.White, Color.Red).RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(100, 50));
+            var view = Ui.Create("view", root);
+            view.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 100), new Vector2(100, 100));
+            view.SceneObject.AddComponent<RectClip>();
+            Ui.CreateImage("green", view, null, Color.Green).RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(50, 0), new Vector2(200, 100));
+            var box = Ui.CreateImage("box", root, null, Color.White);
+            box.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 600), new Vector2(300, 100));
+            Ui.CreateText("text", box.RectTransform, "HHHH", 60, Color.Black).RectTransform.Stretch();
+            var over = Ui.Create("overlay").SceneObject.AddComponent<Canvas>();
+            over.SortingOrder = 10;
+            Ui.CreateImage("top", (RectTransform)over.Transform, null, new Color(1, 1, 0)).RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(150, 110), new Vector2(20, 20));
+            for (int i = 0; i < 4; i++)
+            {
+                if (i == 3) host.CaptureNextFrame(shot);
+                host.Frame();
+            }
+        }
+        finally
+        {
+            DeviceInfo.Dpi = dpiBefore;
+        }
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // Points are given from the bottom-left, as the interface measures them.
+            Raylib_cs.Color At(int x, int y) => Raylib.GetImageColor(image, x, 960 - 1 - y);
+            Assert.Equal(new Raylib_cs.Color(0, 0, 255, 255), At(20, 20));
+            Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), At(120, 120));
+            Assert.Equal(new Raylib_cs.Color(255, 255, 0, 255), At(160, 120));
+            Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), At(380, 150));
+            Assert.Equal(new Raylib_cs.Color(0, 0, 255, 255), At(430, 150));
+            Assert.Equal(new Raylib_cs.Color(0, 0, 255, 255), At(320, 150));
+            int dark = 0;
+            for (int x = 100; x < 400; x += 2)
+                for (int y = 600; y < 700; y += 2)
+                    if (At(x, y).R < 100) dark++;
+            Assert.InRange(dark, 100, 3000);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+}

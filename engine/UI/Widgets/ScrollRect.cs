@@ -51,7 +51,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Fraction of the glide speed left after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
-    /// <summary>Units moved per step of the mouse wheel.</summary>
+    /// <summary>Screen pixels moved per step of the mouse wheel, whatever the canvas's scale.</summary>
     public float ScrollSensitivity { get; set; } = 40f;
 
     public Vector2 Velocity
@@ -227,7 +227,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
             delta.Y = 0;
         }
-        var position = Content.AnchoredPosition + delta * ScrollSensitivity;
+        var m = Viewport.LocalToWorld;
+        float pixelsPerUnit = MathF.Max(0.0001f, MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12));
+        var position = Content.AnchoredPosition + delta * (ScrollSensitivity / pixelsPerUnit);
         if (MovementType == ScrollMovement.Clamped) position += CalculateOffset(position - Content.AnchoredPosition);
         SetContentAnchoredPosition(position);
     }

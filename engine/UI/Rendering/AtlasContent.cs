@@ -81,11 +81,36 @@ internal sealed unsafe class AtlasContent : IDisposable
         if (_sprites.TryGetValue(key, out var entry) && entry.Version == source.Version) return entry.Region;
         var pixels = new byte[w * h * 4];
         source.Rasterize(w, h, pixels);
+        int fit = UiAtlas.PageSize - 8;
+        if (w > fit || h > fit)
+        {
+            // A picture larger than a page is drawn from a smaller copy.
+            float k = MathF.Min((float)fit / w, (float)fit / h);
+            int sw = Math.Max(1, (int)(w * k)), sh = Math.Max(1, (int)(h * k));
+            pixels = Shrink(pixels, w, h, sw, sh);
+            w = sw;
+            h = sh;
+        }
         entry = new SpriteEntry { Region = _atlas.Add(pixels, w, h), Version = source.Version };
         // A full atlas was cleared to make room: the new region stands, the older ones are gone.
         if (_generation != _atlas.Generation) CheckGeneration();
         _sprites[key] = entry;
         return entry.Region;
+    }
+
+    private static byte[] Shrink(byte[] src, int w, int h, int sw, int sh)
+    {
+        var dst = new byte[sw * sh * 4];
+        for (int y = 0; y < sh; y++)
+        {
+            int sy = y * h / sh;
+            for (int x = 0; x < sw; x++)
+            {
+                int sx = x * w / sw;
+                Buffer.BlockCopy(src, (sy * w + sx) * 4, dst, (y * sw + x) * 4, 4);
+            }
+        }
+        return dst;
     }
 
     /// <summary>The atlas line height in pixels for an em of <paramref name="emPixels"/>.</summary>

@@ -12,6 +12,7 @@ public sealed class TouchInputModule
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<int> _stale = new();
     private PointerEventData? _wheel;
+    private PointerEventData? _hover;
 
     internal TouchInputModule(EventSystem events) => _events = events;
 
@@ -47,6 +48,7 @@ public sealed class TouchInputModule
             if (d.EndedFrame >= 0 && d.EndedFrame < frame) _stale.Add(id);
         foreach (int id in _stale) _pointers.Remove(id);
 
+        ProcessHover(input);
         var touches = input.Touches;
         for (int i = 0; i < touches.Count; i++)
         {
@@ -161,6 +163,20 @@ public sealed class TouchInputModule
         return null;
     }
 
+    // A mouse over the window without a button down: enter and exit only, so buttons can light up.
+    private void ProcessHover(InputState input)
+    {
+        _hover ??= new PointerEventData(-2);
+        SceneObject? over = null;
+        if (input.TouchCount == 0 && input.PointerPosition is { } p)
+        {
+            _hover.Position = p;
+            _hover.PointerCurrentRaycast = _events.Raycast(p);
+            over = _hover.PointerCurrentRaycast.SceneObject;
+        }
+        if (_hover.PointerEnter != over) EnterExit(_hover, over);
+    }
+
     private void ProcessWheel(InputState input)
     {
         var delta = input.ScrollDelta;
@@ -175,5 +191,9 @@ public sealed class TouchInputModule
         ExecuteEvents.ExecuteHierarchy(_wheel.PointerCurrentRaycast.SceneObject, _wheel, ExecuteEvents.Scroll);
     }
 
-    internal void Clear() => _pointers.Clear();
+    internal void Clear()
+    {
+        _pointers.Clear();
+        _hover = null;
+    }
 }

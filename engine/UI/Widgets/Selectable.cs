@@ -88,7 +88,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected Color StateColor()
     {
         var c = Colors;
-        Color target = !IsInteractable() ? c.Disabled : IsPressed ? c.Pressed : IsSelected ? c.Selected : c.Normal;
+        Color target = !IsInteractable() ? c.Disabled : IsPressed ? c.Pressed : IsSelected ? c.Selected : _inside && !_pressed ? c.Highlighted : c.Normal;
         return target * c.ColorMultiplier;
     }
 

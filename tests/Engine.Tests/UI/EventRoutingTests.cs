@@ -135,4 +135,28 @@ public class EventRoutingTests
         f.Host.Tap(OnPlay);
         Assert.Equal(2, clicks.Count);
     }
+
+    [Fact]
+    public void A_mouse_over_a_button_lights_it_and_a_press_darkens_it()
+    {
+        var (f, play, _) = Menu();
+        var image = play.GetComponent<Image>()!;
+        void Hover(Vector2 at, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                f.Host.World.Input.Next.PointerPosition = at;
+                f.Host.Frame();
+            }
+        }
+        Hover(OnPlay, 20);
+        Assert.Equal(play.Colors.Highlighted, image.TintColor);
+        Assert.False(EventSystem.Current.IsPointerOverUi());
+        f.Host.Press(OnPlay);
+        Hover(OnPlay, 20);
+        Assert.Equal(play.Colors.Pressed, image.TintColor);
+        f.Host.Release();
+        Hover(Outside, 20);
+        Assert.Equal(play.Colors.Normal, image.TintColor);
+    }
 }

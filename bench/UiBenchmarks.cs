@@ -165,8 +165,6 @@ internal static class UiBenchmarks
     {
         public long Quads, Glyphs;
 
-        public float ScreenHeight => DeviceInfo.ScreenHeight;
-
         public void SetClip(UiRect? screenRect) { }
 
         public void Sprite(Sprite? sprite, Vector2 rasterPixels, in Quad quad, Vector2 uvMin, Vector2 uvMax, Color color) => Quads++;

@@ -18,9 +18,6 @@ public struct Quad
 /// bottom-left; texture coordinates run 0 to 1 over the sprite with v upward.</summary>
 public interface IUiPainter
 {
-    /// <summary>Screen height in pixels, for painters whose y runs downward.</summary>
-    float ScreenHeight { get; }
-
     /// <summary>Limits drawing to a screen rectangle, or lifts the limit (null).</summary>
     void SetClip(UiRect? screenRect);
 

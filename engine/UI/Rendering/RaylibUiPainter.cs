@@ -15,8 +15,6 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private uint _texture;
     private bool _open;
 
-    public float ScreenHeight => _height;
-
     public void BeginFrame()
     {
         _height = Raylib.GetScreenHeight();

@@ -12,8 +12,6 @@ public class PaintTests
         public readonly List<(Vector2 A, Vector2 B, Vector2 C)> Triangles = new();
         public int Glyphs;
 
-        public float ScreenHeight => 960;
-
         public void SetClip(UiRect? screenRect) { }
 
         public void Sprite(Sprite? sprite, Vector2 rasterPixels, in Quad quad, Vector2 uvMin, Vector2 uvMax, Color color) => Quads.Add((quad, uvMin, uvMax));

@@ -105,7 +105,9 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         askedTriple = false;
-        if (IsAvailable(GameButton.Next, current))
+        // A person wipes the whole piece before moving on, though the first wipe already lights next.
+        bool wiping = InputController.CurrentState == CraftTableState.Sponge && !(plannedFor == CraftTableState.Sponge && waypointIndex >= waypoints.Count);
+        if (!wiping && IsAvailable(GameButton.Next, current))
         {
             if (finger.IsDown)
             {
@@ -248,7 +250,7 @@ public sealed class AutoPlayer : Behaviour
                 BotRoutes.InsideBubbles(waypoints, input, new Vector2(input.BodyPosition.X, input.BodyPosition.Z));
                 break;
             case CraftTableState.Sponge:
-                BotRoutes.Raster(waypoints, BotRoutes.PieceBounds(), pass, insideOnly: false);
+                BotRoutes.Raster(waypoints, BotRoutes.PieceBounds(), pass, insideOnly: false, rowGap: 0.5f, pointGap: 0.5f);
                 break;
         }
     }

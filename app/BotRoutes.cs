@@ -23,14 +23,14 @@ internal static class BotRoutes
 
     /// <summary>A back-and-forth raster over the box; with <paramref name="insideOnly"/> only the
     /// points that lie over the piece and off the mould's rim. Later passes shift by half a gap.</summary>
-    public static void Raster(List<Vector2> into, (Vector2 Min, Vector2 Max) box, int pass, bool insideOnly)
+    public static void Raster(List<Vector2> into, (Vector2 Min, Vector2 Max) box, int pass, bool insideOnly, float rowGap = RowGap, float pointGap = PointGap)
     {
-        float shift = pass % 2 == 1 ? RowGap / 2f : 0f;
+        float shift = pass % 2 == 1 ? rowGap / 2f : 0f;
         bool forward = true;
-        for (float z = box.Min.Y + RowGap / 2f + shift; z <= box.Max.Y; z += RowGap)
+        for (float z = box.Min.Y + rowGap / 2f + shift; z <= box.Max.Y; z += rowGap)
         {
             int start = into.Count;
-            for (float x = box.Min.X + PointGap / 2f; x <= box.Max.X; x += PointGap)
+            for (float x = box.Min.X + pointGap / 2f; x <= box.Max.X; x += pointGap)
                 if (!insideOnly || OverPiece(x, z)) into.Add(new Vector2(x, z));
             if (!forward) into.Reverse(start, into.Count - start);
             forward = !forward;

@@ -10,7 +10,7 @@ public sealed class GameMaterials
         foreach (var c in content.Colors)
         {
             ColorMaterials.Add(new Material($"filler {c.Name}") { Color = c.Color, EmissionColor = c.Emission, Smoothness = 0.72f, Rim = 0.45f });
-            ShineMaterials.Add(new Material($"shine {c.Name}") { Color = Color.Lerp(Gold, c.Shine, 0.35f), Metallic = 0.92f, Smoothness = 0.88f, Sparkle = 0.35f, Rim = 0.5f });
+            ShineMaterials.Add(new Material($"shine {c.Name}") { Color = Color.Lerp(Gold, c.Shine, 0.2f), Metallic = 0.72f, Smoothness = 0.88f, Sparkle = 0.45f, Rim = 0.55f });
         }
         if (ColorMaterials.Count == 0)
         {
@@ -30,7 +30,7 @@ public sealed class GameMaterials
         }
     }
 
-    public static readonly Color Gold = Color.Hex("#f2cf7a");
+    public static readonly Color Gold = Color.Hex("#f7c24a");
 
     public List<Material> ColorMaterials { get; } = new();
     public List<Material> ShineMaterials { get; } = new();
@@ -46,9 +46,26 @@ public sealed class GameMaterials
     public Material Rubber { get; } = new("rubber") { Color = Color.Hex("#6d6a86"), Smoothness = 0.4f };
     public Material SpongeFoam { get; } = new("sponge") { Color = Color.Hex("#ffe07a"), Smoothness = 0.15f, Rim = 0.3f };
     public Material SpongeScrub { get; } = new("sponge scrub") { Color = Color.Hex("#7fd0a3"), Smoothness = 0.2f };
-    public Material Foam { get; } = new("foam") { Color = new Color(1f, 1f, 1f, 0.85f), Surface = SurfaceType.Transparent, Unlit = true, DoubleSided = true };
-    public Material Puff { get; } = new("puff") { Color = Color.White, Surface = SurfaceType.Transparent, Unlit = true, DoubleSided = true };
-    public Material Sparkle { get; } = new("sparkle") { Color = new Color(1f, 0.95f, 0.8f), Surface = SurfaceType.Additive, Unlit = true, DoubleSided = true };
+    public Material Foam { get; } = new("foam") { Color = new Color(1f, 1f, 1f, 0.85f), MainTexture = SoftDot, Surface = SurfaceType.Transparent, Unlit = true, DoubleSided = true };
+    public Material Puff { get; } = new("puff") { Color = Color.White, MainTexture = SoftDot, Surface = SurfaceType.Transparent, Unlit = true, DoubleSided = true };
+    public Material Sparkle { get; } = new("sparkle") { Color = new Color(1f, 0.95f, 0.8f), MainTexture = SoftDot, Surface = SurfaceType.Additive, Unlit = true, DoubleSided = true };
+
+    /// <summary>A round dot that fades to its edge, for puffs, foam and sparks.</summary>
+    private static Texture2D SoftDot { get; } = MakeSoftDot(32);
+
+    private static Texture2D MakeSoftDot(int n)
+    {
+        var t = new Texture2D(n, n, "soft dot");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float a = MathUtil.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        t.Apply();
+        return t;
+    }
     public Material Chip { get; } = new("chip") { Color = Color.White, Smoothness = 0.6f };
 
     /// <summary>Pastel decorations around the bench.</summary>

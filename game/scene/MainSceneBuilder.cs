@@ -181,8 +181,8 @@ public static class MainSceneBuilder
             for (int x = 0; x < n; x++)
             {
                 float mottle = 0.5f + 0.5f * MathF.Sin(x * 0.31f + MathF.Sin(y * 0.23f) * 2f) * MathF.Cos(y * 0.27f);
-                float v = 0.8f + 0.07f * mottle + (float)random.NextDouble() * 0.05f;
-                t.SetPixel(x, y, new Color(v * 1.04f, v * 0.96f, v * 0.98f, 1f));
+                float v = 0.5f + 0.08f * mottle + (float)random.NextDouble() * 0.06f;
+                t.SetPixel(x, y, new Color(v * 0.97f, v * 0.95f, v * 1.04f, 1f));
             }
         t.Apply();
         return t;

@@ -101,9 +101,9 @@ public sealed class ToolBuilder(GameMaterials materials, EffectTemplates effects
         var hammer = Empty("Hammer", holder, new Vector3(0f, 0.15f, -0.9f));
         var head = Empty("Swing", hammer, Vector3.Zero);
         head.Transform.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
-        Part("Handle", head, Primitives.Capsule(0.07f, 1.3f, 12, 6), materials.Wood, new Vector3(0f, 0.25f, 0.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
-        Part("Head", head, Primitives.RoundedBox(new Vector3(0.55f, 0.34f, 0.34f), 0.08f, 3), materials.Steel, new Vector3(0f, 0.25f, 1.25f));
-        Part("Cap", head, Primitives.Cylinder(0.14f, 0.06f, 14), materials.Rubber, new Vector3(0f, 0.06f, 1.25f));
+        Part("Handle", head, Primitives.Capsule(0.11f, 1.5f, 12, 6), materials.Wood, new Vector3(0f, 0.3f, 0.55f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        Part("Head", head, Primitives.RoundedBox(new Vector3(0.85f, 0.46f, 0.46f), 0.1f, 3), materials.Steel, new Vector3(0f, 0.3f, 1.3f));
+        Part("Cap", head, Primitives.Cylinder(0.2f, 0.08f, 14), materials.Rubber, new Vector3(0f, 0.05f, 1.3f));
         var animator = hammer.AddComponent<Animator>();
         Clips.Hammer(animator, "Swing");
         var tool = hammer.AddComponent<HammerTool>();
@@ -134,7 +134,7 @@ public sealed class ToolBuilder(GameMaterials materials, EffectTemplates effects
         var animator = sponge.AddComponent<Animator>();
         Clips.Sponge(animator, "Body");
         var painter = sponge.AddComponent<SurfacePainter>();
-        painter.Radius = 0.32f;
+        painter.Radius = 0.45f;
         painter.Hardness = 0.5f;
         var tool = sponge.AddComponent<Sponge>();
         tool.Animator = animator;

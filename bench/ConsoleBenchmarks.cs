@@ -236,7 +236,15 @@ internal static class ConsoleBenchmarks
                 panel.LogItemsScrollRect.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Cos(i * MathF.PI / 300f);
                 host.Frame();
             }
-            System.Console.WriteLine($"  at the 60 fps target: {paced / clock.Elapsed.TotalSeconds:F1} frames a second over {paced} frames");
+            double shownRate = paced / clock.Elapsed.TotalSeconds;
+            // The same pacing with the overlay hidden: what the host's frame pacing gives by itself.
+            view.ShowNextPanel();
+            view.ShowNextPanel();
+            clock.Restart();
+            for (int i = 0; i < paced; i++) host.Frame();
+            double hiddenRate = paced / clock.Elapsed.TotalSeconds;
+            view.ShowNextPanel();
+            System.Console.WriteLine($"  at the 60 fps target over {paced} frames: {shownRate:F1} frames a second scrolling, {hiddenRate:F1} with the overlay hidden");
             if (screenshot != null)
             {
                 panel.LogItemsScrollRect.VerticalNormalizedPosition = 1f;

@@ -1,0 +1,48 @@
+using App;
+using Engine;
+using Game.Crafting;
+using Game.Data;
+
+namespace Game.Tests.Scene;
+
+[Collection("Static state")]
+public sealed class StageDetailTests : SceneTest
+{
+    private void StartBot()
+    {
+        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+        bot.QuitWhenDone = false;
+        bot.Report = _ => { };
+    }
+
+    [Fact]
+    public void TrowellingSortsTheOutsideBubblesSweepsThemAllAndThenOffersHammering()
+    {
+        BuildScene(OneLevel("key", 12, 5));
+        StartBot();
+        var input = Parts.Input;
+        RunUntil(() => InputController.CurrentState == CraftTableState.Trowelling, what: "trowelling");
+        var outside = input.OutsideBubbles.ToList();
+        Assert.NotEmpty(outside);
+        Assert.Equal(outside.Count, input.BubblesLeftForTrowelling);
+        var xs = outside.Select(b => b.Transform.Position.X).ToList();
+        Assert.Equal(xs.OrderByDescending(x => x), xs);
+        Assert.True(Screens.HoldHandShowing);
+        RunUntil(() => input.BubblesLeftForTrowelling == 0, what: "every outside bubble swept");
+        Assert.True(Screens.NextLit);
+        Assert.Equal(CraftTableState.Hammering, Screens.NextStage);
+        Assert.False(Screens.HoldHandShowing);
+        Assert.Empty(input.OutsideBubbles);
+    }
+
+    [Fact]
+    public void TheLevelCompleteShowPicksTheVariantOfTheLevelIndex()
+    {
+        BuildScene("""{ "levels": [ { "levelIndex": 7, "piece": "heart", "levelCompleteValue": 20, "brokenPieceCount": 5, "colorIndex": 0, "themeIndex": 0 } ] }""");
+        StartBot();
+        RunUntil(() => Screens.CurrentUIType == TinyUIType.Result, what: "the result screen");
+        Assert.Equal("LevelComplete1", Parts.Craft.JewelryAnimator!.GetCurrentStateInfo(0).Name);
+        Assert.True(Parts.Craft.JewelryAnimator.Enabled);
+        Assert.Equal("LevelComplete", Parts.Camera.Animator!.GetCurrentStateInfo(0).Name);
+    }
+}

@@ -37,7 +37,7 @@ public sealed partial class InGameConsoleCommandsPanel
     private static void BuildFieldRow(FieldInfo field, RectTransform block)
     {
         var row = CreateHorizontalContainerLayoutGroup(block, _rowHeight, TextAnchor.MiddleLeft, null);
-        row.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildControlWidth = true;
+        SizeToContents(row);
         var type = field.FieldType;
         var kind = EditableType.KindOf(type);
         if (kind == EditKind.None) return;
@@ -96,9 +96,9 @@ public sealed partial class InGameConsoleCommandsPanel
         if (getter != null)
         {
             var row = CreateHorizontalContainerLayoutGroup(block, _rowHeight, TextAnchor.MiddleLeft, null);
-            // Widths follow the contents, as in a field's row: a button that fits itself after
-            // its row was laid out would otherwise grow out past the row's left margin.
-            row.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildControlWidth = true;
+            // As in a field's row: a button that fitted itself after its row was laid out would
+            // otherwise grow out past the row's left margin.
+            SizeToContents(row);
             var call = CreateButton(row, "Call Getter", _callButtonColor, null);
             var result = CreateText(row, null, richText: false, TextAnchor.MiddleCenter, bestFit: false);
             result.Value = GetterNotCalled;
@@ -108,8 +108,7 @@ public sealed partial class InGameConsoleCommandsPanel
         if (setter != null)
         {
             var row = CreateHorizontalContainerLayoutGroup(block, _rowHeight, TextAnchor.MiddleLeft, null);
-            // Widths follow the contents here too, so the name and the input get their room.
-            row.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildControlWidth = true;
+            SizeToContents(row);
             var call = CreateButton(row, "Call Setter", _callButtonColor, null);
             var source = HandleParameterField(setter.GetParameters()[0], row);
             call.OnClick.AddListener(() => Invoke(setter, [source()]));
@@ -161,6 +160,15 @@ public sealed partial class InGameConsoleCommandsPanel
             default:
                 return () => EditableType.NoControlValue(type);
         }
+    }
+
+    /// <summary>A row whose children are as wide as their contents, the spare width going to
+    /// what asks for it (an input field).</summary>
+    private static void SizeToContents(RectTransform row)
+    {
+        var layout = row.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
+        layout.ChildControlWidth = true;
+        layout.ChildForceExpandWidth = false;
     }
 
     /// <summary>In a grid cell the grid gives the control its size: a control that also fitted

@@ -87,7 +87,11 @@ public sealed partial class InGameConsoleCommandsPanel
         input.TargetGraphic = image;
         input.ContentType = accepted;
         input.TextComponent = CreateStretchText(rect, textColor ?? Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
-        rect.SceneObject.AddComponent<LayoutElement>().FlexibleWidth = 1f;
+        var element = rect.SceneObject.AddComponent<LayoutElement>();
+        element.FlexibleWidth = 1f;
+        // A plain background asks for no height: in a row that sizes its children the field
+        // would vanish. It asks for the row's height inside the row's margins.
+        element.PreferredHeight = _rowHeight - ContainerPadding.Vertical;
         return input;
     }
 

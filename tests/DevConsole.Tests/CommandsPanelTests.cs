@@ -139,6 +139,9 @@ public sealed class CommandsPanelTests : IDisposable
         var block = Block("Ratio");
         var input = All<InputField>(block).Single();
         Assert.Equal(["Fetch", "input:0.25", "Set"], Captions(block));
+        var inputRect = (RectTransform)input.Transform;
+        Assert.Equal(96f - 30f, inputRect.Height);
+        Assert.True(inputRect.Width > ((RectTransform)ButtonNamed(block, "Fetch").Transform).Width);
 
         input.Value = "1,5";
         ButtonNamed(block, "Set").Press();

@@ -45,4 +45,24 @@ public sealed class StageDetailTests : SceneTest
         Assert.True(Parts.Craft.JewelryAnimator.Enabled);
         Assert.Equal("LevelComplete", Parts.Camera.Animator!.GetCurrentStateInfo(0).Name);
     }
+
+    [Fact]
+    public void ChippingOverStaleBufferEntriesCountsEachBubbleOnce()
+    {
+        BuildScene(OneLevel("hexagon", 60, 5));
+        StartBot();
+        var input = Parts.Input;
+        RunUntil(() => InputController.CurrentState == CraftTableState.Chipping, what: "chipping");
+        int OnThePiece() => input.InsideBubbles.Count(b => b.SceneObject.ActiveInHierarchy && b.InsideShape);
+        Assert.Equal(OnThePiece(), input.ActiveBubbleCount);
+        int start = input.ActiveBubbleCount;
+        RunUntil(() =>
+        {
+            Assert.Equal(OnThePiece(), input.ActiveBubbleCount);
+            return Screens.NextLit;
+        }, what: "the sponge offer");
+        Assert.InRange(input.ActiveBubbleCount, 0, 3);
+        Assert.True(start - 3 > 5, "the sweep should have taken several frames of up to five bubbles");
+        Assert.Equal(CraftTableState.Sponge, Screens.NextStage);
+    }
 }

@@ -23,7 +23,7 @@ internal static class RenderBenchmarks
         return true;
     }
 
-    /// <summary>300 small meshes of about 100 triangles, 3 of about 4,000 and 500 particles at 540 x 960.</summary>
+    /// <summary>300 small meshes of 96 triangles, 3 of 3,968 and 500 particles at 540 x 960.</summary>
     private static void MeasureWindow(int frames, bool antialiasing)
     {
         AppLog.EchoToStandardError = false;
@@ -60,7 +60,7 @@ internal static class RenderBenchmarks
         var table = Solid("table", Primitives.Box(new Vector3(9f, 0.4f, 14f)), new Material("table") { Color = Color.Hex("#f7dccd") }, new Vector3(0, -0.2f, 0));
         table.ReceiveShadows = true;
 
-        var small = Primitives.LowSphere(0.5f);
+        var small = Primitives.Sphere(0.5f, 8, 7, "bubble (96 triangles)");
         var bubble = new Material("bubble") { Color = Color.White, Smoothness = 0.7f };
         var block = new MaterialPropertyBlock();
         for (int i = 0; i < 300; i++)

@@ -21,7 +21,6 @@ internal sealed unsafe class SceneRenderer
     private readonly Mesh _billboard = BuiltInMeshes.Quad(facingNegativeZ: true);
     private readonly Mesh _ground = BuiltInMeshes.GroundQuad();
     private readonly Mesh _screen = BuiltInMeshes.Quad(facingNegativeZ: false, size: 2f);
-    private readonly Texture2D _shadowTexture = BuiltInMeshes.SoftDisc(64);
     private readonly Material _shadowMaterial = new("contact shadow") { Unlit = true, Surface = SurfaceType.Transparent, DoubleSided = true };
     private Batch[] _batches = new Batch[128];
     private int _batchCount;
@@ -33,7 +32,7 @@ internal sealed unsafe class SceneRenderer
     private bool _ready;
     private Shader _lit, _background;
     private int _locViewProj, _locViewPos, _locLightDir, _locLightColor, _locSky, _locGround, _locAmbient;
-    private int _locMetallic, _locSmoothness, _locSparkle, _locRim, _locUnlit, _locTexScale, _locTexture;
+    private int _locMetallic, _locSmoothness, _locSparkle, _locRim, _locUnlit, _locTextured, _locDisc, _locTexScale, _locTexture;
     private int _locTop, _locBottom, _locVignette;
 
     /// <summary>Instanced draws issued in the last frame (for tests and benchmarks).</summary>
@@ -48,6 +47,9 @@ internal sealed unsafe class SceneRenderer
         public uint Texture;
         public int Start;
         public int Count;
+
+        /// <summary>Drawn as soft round dots (contact shadows, untextured billboards).</summary>
+        public bool Disc;
     }
 
     public void Render(RenderSystem system)
@@ -99,6 +101,8 @@ internal sealed unsafe class SceneRenderer
         _locSparkle = Raylib.GetShaderLocation(_lit, "sparkle");
         _locRim = Raylib.GetShaderLocation(_lit, "rim");
         _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locTextured = Raylib.GetShaderLocation(_lit, "textured");
+        _locDisc = Raylib.GetShaderLocation(_lit, "disc");
         _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
         _locTexture = Raylib.GetShaderLocation(_lit, "texture0");
         _locTop = Raylib.GetShaderLocation(_background, "topColor");
@@ -124,7 +128,7 @@ internal sealed unsafe class SceneRenderer
                 WriteInstance(new Vector3(s.Size.X, 0, 0), Vector3.UnitY, new Vector3(0, 0, s.Size.Y), s.Center,
                     new Color(0.12f, 0.08f, 0.14f, s.Darkness), Color.Black);
             }
-            PushBatch(_ground, _shadowMaterial, TextureFor(_shadowTexture).Id, start);
+            PushBatch(_ground, _shadowMaterial, Rlgl.GetTextureIdDefault(), start, disc: true);
         }
         AddRuns(queue, queue.Transparent, queue.TransparentCount);
     }
@@ -140,10 +144,10 @@ internal sealed unsafe class SceneRenderer
             if (first.Particles != null)
             {
                 // Billboards without a texture are soft round dots rather than squares.
-                if (first.Texture == null && first.Particles.RenderMode == ParticleRenderMode.Billboard) texture = TextureFor(_shadowTexture).Id;
+                bool disc = first.Texture == null && first.Particles.RenderMode == ParticleRenderMode.Billboard;
                 var mesh = first.Particles.RenderMode == ParticleRenderMode.Mesh && first.Mesh != null ? first.Mesh : _billboard;
                 WriteParticles(queue, first.Particles, first.Color, first.Emission);
-                if (_instanceCount > start) PushBatch(mesh, first.Material, texture, start);
+                if (_instanceCount > start) PushBatch(mesh, first.Material, texture, start, disc);
                 i++;
                 continue;
             }
@@ -210,10 +214,10 @@ internal sealed unsafe class SceneRenderer
         _instanceCount++;
     }
 
-    private void PushBatch(Mesh mesh, Material material, uint texture, int start)
+    private void PushBatch(Mesh mesh, Material material, uint texture, int start, bool disc = false)
     {
         if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
-        _batches[_batchCount++] = new Batch { Mesh = MeshFor(mesh), Material = material, Texture = texture, Start = start, Count = _instanceCount - start };
+        _batches[_batchCount++] = new Batch { Mesh = MeshFor(mesh), Material = material, Texture = texture, Start = start, Count = _instanceCount - start, Disc = disc };
     }
 
     private void Upload()
@@ -314,6 +318,8 @@ internal sealed unsafe class SceneRenderer
         SetFloat(_locSparkle, m.Sparkle);
         SetFloat(_locRim, m.Rim);
         SetFloat(_locUnlit, m.Unlit ? 1f : 0f);
+        SetFloat(_locTextured, b.Texture == Rlgl.GetTextureIdDefault() ? 0f : 1f);
+        SetFloat(_locDisc, b.Disc ? 1f : 0f);
         var scale = m.TextureScale;
         Rlgl.SetUniform(_locTexScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
         switch (m.Surface)

@@ -64,6 +64,8 @@ internal static class Shaders
         uniform float sparkle;
         uniform float rim;
         uniform float unlit;
+        uniform float textured;
+        uniform float disc;
         out vec4 finalColor;
 
         vec3 surroundings(vec3 r)
@@ -80,7 +82,16 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * fragColor;
+            // Untextured draws skip sampling, a large share of a software rasteriser's work.
+            vec4 base = fragColor;
+            if (textured > 0.5) base *= texture(texture0, fragUV);
+            if (disc > 0.5)
+            {
+                // A soft round dot worked out from the texture coordinates (contact shadows, particles).
+                vec2 d = fragUV * 2.0 - 1.0;
+                float fall = max(1.0 - dot(d, d), 0.0);
+                base.a *= fall * fall;
+            }
             if (unlit > 0.5)
             {
                 finalColor = vec4(base.rgb + fragEmission, base.a);
@@ -96,7 +107,9 @@ internal static class Shaders
             float wrapped = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             vec3 hemi = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * ambient;
             float ndv = max(dot(N, V), 0.0);
-            float fresnel = pow(1.0 - ndv, 5.0);
+            float edge = 1.0 - ndv;
+            float edge2 = edge * edge;
+            float fresnel = edge2 * edge2 * edge;
             vec3 f0 = mix(vec3(0.04), base.rgb, metallic);
             vec3 F = f0 + (vec3(1.0) - f0) * fresnel * smoothness;
 
@@ -106,7 +119,10 @@ internal static class Shaders
             float spec = pow(max(dot(N, H), 0.0), shininess) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
             vec3 specColor = mix(vec3(0.65 * smoothness), base.rgb * 1.2, metallic);
             color += lightColor * specColor * spec * (0.2 + 0.8 * smoothness);
-            color += surroundings(reflect(-V, N)) * F * (0.2 + 0.8 * smoothness) * mix(0.45, 1.1, metallic);
+            // Matte surfaces (tables, large areas) skip the reflections: they would barely show
+            // and cost most of a software rasteriser's time.
+            if (smoothness > 0.3 || metallic > 0.0)
+                color += surroundings(reflect(-V, N)) * F * (0.2 + 0.8 * smoothness) * mix(0.45, 1.1, metallic);
             if (sparkle > 0.0)
             {
                 // Facets: lean the smooth normal towards the flat one of the triangle.
@@ -116,15 +132,17 @@ internal static class Shaders
                 vec3 R = reflect(-V, Nf);
                 vec3 env = surroundings(R);
                 float glint = pow(max(dot(R, L), 0.0), 140.0) * 5.0;
-                float facetFresnel = pow(1.0 - max(dot(Nf, V), 0.0), 3.0);
+                float facetEdge = 1.0 - max(dot(Nf, V), 0.0);
+                float facetFresnel = facetEdge * facetEdge * facetEdge;
                 vec3 gem = base.rgb * (0.35 * (lightColor * wrapped + hemi) + 0.55 * env)
                          + env * (0.08 + 0.5 * facetFresnel) + lightColor * glint;
                 color = mix(color, gem, sparkle);
             }
-            color += skyColor * rim * pow(1.0 - ndv, 3.0) * 0.55;
+            color += skyColor * rim * edge2 * edge * 0.55;
             color += fragEmission;
             // A soft shoulder keeps bright pastels from clipping to white.
-            color = mix(color, vec3(1.0) - exp(-color * 1.25) * 0.93, smoothstep(0.7, 1.4, max(max(color.r, color.g), color.b)));
+            float peak = max(max(color.r, color.g), color.b);
+            if (peak > 0.7) color = mix(color, vec3(1.0) - exp(-color * 1.25) * 0.93, smoothstep(0.7, 1.4, peak));
             float alpha = clamp(base.a + fresnel * smoothness * (1.0 - base.a), 0.0, 1.0);
             finalColor = vec4(color, alpha);
         }

@@ -17,10 +17,70 @@ internal static class GameBenchmarks
 
     public static bool TryRun(string[] args)
     {
-        if (args[0] != "level") return false;
-        int levels = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 3;
-        PlayLevels(levels);
-        return true;
+        int count = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 0;
+        switch (args[0])
+        {
+            case "level":
+                PlayLevels(count > 0 ? count : 3);
+                return true;
+            case "fill-window":
+                FillWindow(count > 0 ? count : 600, antialiasing: false);
+                FillWindow(count > 0 ? count : 600, antialiasing: true);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The filling frame drawn in a 540 x 960 window (run it under a virtual display:
+    /// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
+    /// --project bench -- fill-window</c>).</summary>
+    private static void FillWindow(int frames, bool antialiasing)
+    {
+        FreshGame();
+        var world = new World();
+        using var host = new WindowHost(world, 540, 960, "fill benchmark", antialiasing);
+        var content = GameContent.Parse(FillLevel, Content.LoadText(GameContent.ColorsPath), Content.LoadText(GameContent.SkinsPath));
+        MainSceneParts parts;
+        using (world.Construct()) parts = MainSceneBuilder.Build(content);
+        Application.TargetFrameRate = 0;
+        host.Frame();
+        var finger = new BotFinger(world);
+        float density = ToolMovement.DensityFactor(DeviceInfo.Dpi);
+        finger.Press(new Vector2(DeviceInfo.ScreenWidth / 2f, DeviceInfo.ScreenHeight / 2f));
+        host.Frame();
+        Action step = host.Frame;
+        for (int pass = 0; pass < 8 && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; pass++)
+            for (float z = -1.9f + pass * 0.05f; z <= 1.9f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
+                for (float x = -2.2f + pass * 0.05f; x <= 2.2f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; x += 0.14f)
+                    SteerFinger(finger, parts.Input, new Vector2(x, z), density, step);
+        SteerFinger(finger, parts.Input, Vector2.Zero, density, step);
+        var times = new double[frames];
+        var at = finger.Position;
+        for (int i = 0; i < frames; i++)
+        {
+            finger.MoveTo(at + new Vector2(i % 2, 0f));
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        System.Console.WriteLine(
+            $"fill-window 540x960{(antialiasing ? " 4x antialiased" : "")}: {parts.Pool.ActiveBubbleCount} bubbles in use, {frames} frames, median {times[frames / 2]:F2} ms, " +
+            $"p90 {times[(int)(frames * 0.9)]:F2} ms, {(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")} OpenGL");
+    }
+
+    private static void SteerFinger(BotFinger finger, InputController input, Vector2 goal, float density, Action frame)
+    {
+        for (int i = 0; i < 120; i++)
+        {
+            var p = input.BodyPosition;
+            var offset = goal - new Vector2(p.X, p.Z);
+            if (offset.Length() < 0.04f) break;
+            if (offset.Length() > 0.12f) offset = Vector2.Normalize(offset) * 0.12f;
+            finger.MoveTo(finger.Position + offset * 4f * density);
+            frame();
+        }
     }
 
     /// <summary>Fills the mould and the rim until 150 bubbles are in use, then keeps the finger

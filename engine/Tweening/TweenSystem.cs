@@ -5,6 +5,7 @@ namespace Engine.Tweening;
 public sealed class TweenSystem : WorldSystem
 {
     private readonly List<Tween> _tweens = new();
+    private double _lastRealTime = -1;
 
     public override int Order => 10;
 
@@ -64,7 +65,10 @@ public sealed class TweenSystem : WorldSystem
     protected override void Animate()
     {
         long frame = World.FrameCount;
-        float dt = World.DeltaTime, realDt = World.UnscaledDeltaTime;
+        // Real-time tweens follow the real clock itself, which a long stall does not cut short.
+        double now = World.RealTimeExact;
+        float dt = World.DeltaTime, realDt = _lastRealTime < 0 ? World.UnscaledDeltaTime : (float)(now - _lastRealTime);
+        _lastRealTime = now;
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {

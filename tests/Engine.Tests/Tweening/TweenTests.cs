@@ -153,6 +153,18 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void RealTimeDelayFollowsTheRealClockThroughAStall()
+    {
+        var calls = new List<string>();
+        Tweens.DelayedCall(1.2f, () => calls.Add("real"), realTime: true);
+        Tweens.DelayedCall(1.2f, () => calls.Add("game"));
+        _host.Frame();
+        _host.Step = 2.0;
+        _host.Frame();
+        Assert.Equal(new[] { "real" }, calls);
+    }
+
+    [Fact]
     public void CompleteJumpsToTheEndAndKillStopsWithoutCallback()
     {
         float a = 0, b = 0;

@@ -94,9 +94,6 @@ internal sealed unsafe class GpuTexture
 
     public int UploadedVersion { get; private set; } = -1;
 
-    /// <summary>Bytes sent by the last update, for checking that only changed regions go out.</summary>
-    public int LastUploadBytes { get; private set; }
-
     public void Sync(Texture texture)
     {
         if (texture is RenderTexture rt)
@@ -114,7 +111,6 @@ internal sealed unsafe class GpuTexture
             SetFilter(t.FilterMode);
             Rlgl.TextureParameters(Id, WrapS, Repeat);
             Rlgl.TextureParameters(Id, WrapT, Repeat);
-            LastUploadBytes = t.Pixels.Length;
             t.ClearDirty();
             UploadedVersion = t.Version;
             return;
@@ -126,7 +122,6 @@ internal sealed unsafe class GpuTexture
         for (int row = 0; row < h; row++)
             Buffer.BlockCopy(t.Pixels, ((y + row) * t.Width + x) * 4, _scratch, row * rowBytes, rowBytes);
         fixed (byte* p = _scratch) Rlgl.UpdateTexture(Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
-        LastUploadBytes = rowBytes * h;
         t.ClearDirty();
         UploadedVersion = t.Version;
     }

@@ -10,16 +10,17 @@ namespace Bench;
 
 /// <summary>The 3D scene drawn in a window (run under a virtual display with software OpenGL:
 /// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
-/// --project bench -- render</c>), and animators, tweens and particles on the headless host.</summary>
+/// --project bench -- render</c>, or <c>render-aa</c>), and animators, tweens and particles on the headless host.</summary>
 internal static class RenderBenchmarks
 {
-    /// <summary>Runs the window case for <c>render [frames]</c>; false for other arguments.</summary>
+    /// <summary>Runs the window case for <c>render [frames]</c>, or with four samples a pixel for
+    /// <c>render-aa [frames]</c>; false for other arguments. One window a process: a virtual X
+    /// server resets when its last client leaves and may refuse the next one meanwhile.</summary>
     public static bool TryRun(string[] args)
     {
-        if (args[0] != "render") return false;
+        if (args[0] != "render" && args[0] != "render-aa") return false;
         int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 600;
-        MeasureWindow(frames, antialiasing: false);
-        MeasureWindow(frames, antialiasing: true);
+        MeasureWindow(frames, antialiasing: args[0] == "render-aa");
         return true;
     }
 

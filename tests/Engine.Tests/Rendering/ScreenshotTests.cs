@@ -34,6 +34,9 @@ public sealed class ScreenshotTests
         var world = new World();
         try
         {
+            // A virtual X server resets when its last client leaves and turns new ones away
+            // meanwhile: give it a moment on either side of this test's window.
+            Thread.Sleep(300);
             using (var host = new WindowHost(world, 540, 960, "screenshot test", antialiasing: false))
             {
                 BuildScene();
@@ -47,6 +50,7 @@ public sealed class ScreenshotTests
         finally
         {
             DeviceInfo.Dpi = dpiBefore;
+            Thread.Sleep(300);
         }
         if (Environment.GetEnvironmentVariable("GLEAM_WRITE_REFERENCE") == "1") File.Copy(actual, reference, overwrite: true);
         Assert.True(File.Exists(reference), $"No reference picture at {reference}; the scene was drawn to {actual}.");

@@ -90,6 +90,11 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         var current = GameScreens.Current;
+        if (IsAvailable(GameButton.DismissPopup, current))
+        {
+            Press(GameButton.DismissPopup, current);
+            return;
+        }
         var ui = current.CurrentUIType;
         if (ui is TinyUIType.Color or TinyUIType.Theme)
         {

@@ -16,6 +16,9 @@ public enum GameButton
 
     /// <summary>The collect button of the colour or theme reward screen.</summary>
     CollectReward,
+
+    /// <summary>The "later" button of a popup that asks something of the player (the rate-us popup).</summary>
+    DismissPopup,
 }
 
 /// <summary>Drawn screens tell where a button can be touched, so that scripted touches (the bot)

@@ -31,7 +31,7 @@ public sealed class AndroidRateUsPopup : Behaviour
     {
         instance = this;
         _rateUsButton?.OnClick.AddListener(RateClicked);
-        _laterButton?.OnClick.AddListener(() => _animator?.Play("RateUs_Ending", 0, 0f));
+        _laterButton?.OnClick.AddListener(LaterClicked);
         if (_animEventTriggerDetector != null) _animEventTriggerDetector.AnimEventOccured += OnAnimationEvent;
         if (_resetShownCount) Prefs.SetInt(ShowCountKey, 0);
         if (_resetAttemptCount) Prefs.SetInt(AttemptCountKey, 0);
@@ -45,6 +45,8 @@ public sealed class AndroidRateUsPopup : Behaviour
         Prefs.SetInt(AttemptCountKey, attempts + 1);
         if (attempts % Math.Max(1, instance._showInEachXCalls) != 0) return;
         instance.SceneObject.SetActive(true);
+        instance.SetButtons(true);
+        instance._animator?.Play("Open", 0, 0f);
         int shows = Prefs.GetInt(ShowCountKey, 0) + 1;
         Prefs.SetInt(ShowCountKey, shows);
         if (shows >= instance._maxShowCount) Prefs.SetInt(StateKey, 2);
@@ -54,7 +56,23 @@ public sealed class AndroidRateUsPopup : Behaviour
     {
         Wharfgate.RatingSystem?.Rate();
         Prefs.SetInt(StateKey, 1);
+        End();
+    }
+
+    private void LaterClicked() => End();
+
+    /// <summary>Plays the closing state once; the buttons stay off until the next show, so a
+    /// second press cannot restart the closing.</summary>
+    private void End()
+    {
+        SetButtons(false);
         _animator?.Play("RateUs_Ending", 0, 0f);
+    }
+
+    private void SetButtons(bool on)
+    {
+        if (_rateUsButton != null) _rateUsButton.Interactable = on;
+        if (_laterButton != null) _laterButton.Interactable = on;
     }
 
     private void OnAnimationEvent(string value)

@@ -28,7 +28,7 @@ public sealed class TinyResultScreen : TinyUI
     protected override void Awake()
     {
         base.Awake();
-        if (Animator != null) Animator.Enabled = false;
+        if (Animator != null && Animator != ResultAnimator) Animator.Enabled = false;
         CollectButton?.OnClick.AddListener(Collect);
         CollectTripleButton?.OnClick.AddListener(Triple);
     }

@@ -15,7 +15,7 @@ public sealed class TinyColorScreen : TinyUI
     protected override void Awake()
     {
         base.Awake();
-        if (Animator != null) Animator.Enabled = false;
+        if (Animator != null && Animator != ColorAnimator) Animator.Enabled = false;
         CollectButton?.OnClick.AddListener(() =>
         {
             CloseScreen();
@@ -68,7 +68,7 @@ public sealed class TinyThemeScreen : TinyUI
     protected override void Awake()
     {
         base.Awake();
-        if (Animator != null) Animator.Enabled = false;
+        if (Animator != null && Animator != ThemeAnimator) Animator.Enabled = false;
         CollectButton?.OnClick.AddListener(() =>
         {
             CloseScreen();

@@ -132,6 +132,7 @@ public sealed class TinyUIController : Behaviour, IGameScreens, IButtonLocator
     {
         Button? target = button switch
         {
+            GameButton.DismissPopup when RateUsPopup is { SceneObject.ActiveInHierarchy: true } => RateUsPopup._laterButton,
             GameButton.Next when CurrentUIType == TinyUIType.Game => GameScreen?.NextStepButton,
             GameButton.Collect when CurrentUIType == TinyUIType.Result => ResultScreen?.CollectButton,
             GameButton.Triple when CurrentUIType == TinyUIType.Result => ResultScreen?.CollectTripleButton,

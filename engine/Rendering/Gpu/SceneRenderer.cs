@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Particles;
 using Raylib_cs;
 
@@ -16,8 +15,8 @@ internal sealed unsafe class SceneRenderer
     private const int Stride = FloatsPerInstance * 4;
     private const int CullFront = 0, CullBack = 1;
 
-    private readonly ConditionalWeakTable<Mesh, GpuMesh> _meshes = new();
-    private readonly ConditionalWeakTable<Texture, GpuTexture> _textures = new();
+    private readonly GpuCache<Mesh, GpuMesh> _meshes = new(static m => m.Release());
+    private readonly GpuCache<Texture, GpuTexture> _textures = new(static t => t.Release());
     private readonly Mesh _billboard = BuiltInMeshes.Quad(facingNegativeZ: true);
     private readonly Mesh _ground = BuiltInMeshes.GroundQuad();
     private readonly Mesh _screen = BuiltInMeshes.Quad(facingNegativeZ: false, size: 2f);
@@ -56,6 +55,8 @@ internal sealed unsafe class SceneRenderer
     {
         if (system.Cameras.Count == 0) return;
         EnsureReady();
+        _meshes.Sweep();
+        _textures.Sweep();
         Rlgl.DrawRenderBatchActive();
         DrawCalls = InstancesDrawn = 0;
         foreach (var camera in system.Cameras)
@@ -71,14 +72,14 @@ internal sealed unsafe class SceneRenderer
 
     public GpuTexture TextureFor(Texture texture)
     {
-        var gpu = _textures.GetValue(texture, static _ => new GpuTexture());
+        var gpu = _textures.For(texture);
         gpu.Sync(texture);
         return gpu;
     }
 
     private GpuMesh MeshFor(Mesh mesh)
     {
-        var gpu = _meshes.GetValue(mesh, static _ => new GpuMesh());
+        var gpu = _meshes.For(mesh);
         gpu.Sync(mesh);
         return gpu;
     }

@@ -66,7 +66,7 @@ internal static class RenderBenchmarks
         var block = new MaterialPropertyBlock();
         for (int i = 0; i < 300; i++)
         {
-            var r = Solid($"bubble {i}", small, bubble, new Vector3(-3.8f + (i % 20) * 0.4f, 0.15f, -4f + (i / 20) * 0.55f));
+            var r = Solid($"bubble {i}", small, bubble, new Vector3(-2.45f + (i % 15) * 0.35f, 0.15f, -3.2f + (i / 15) * 0.36f));
             r.Transform.LocalScale = new Vector3(0.3f);
             block.SetColor("_Color", i % 3 == 0 ? Color.Hex("#ff9ec4") : i % 3 == 1 ? Color.Hex("#9ed2ff") : Color.Hex("#ffe08a"));
             r.SetPropertyBlock(block);

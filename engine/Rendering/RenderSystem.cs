@@ -83,10 +83,12 @@ public sealed class RenderSystem : WorldSystem
             var r = _renderers[i];
             if (r.ReceiveShadows && r.IsVisible && (mask & (1 << r.SceneObject.Layer)) != 0) _queue.AddReceiver(r);
         }
+        var frustum = Frustum.From(camera.ViewProjectionMatrix);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r.IsVisible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (r is MeshRenderer && !frustum.Intersects(r.Bounds)) continue;
             r.Submit(_queue);
         }
         _queue.Finish();

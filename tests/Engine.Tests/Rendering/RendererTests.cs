@@ -82,7 +82,7 @@ public sealed class RendererTests
         var opaque = new Material("opaque");
         var other = new Material("other");
         var glass = new Material("glass") { Surface = SurfaceType.Transparent };
-        for (int i = 0; i < 5; i++) Ball($"o{i}", i % 2 == 0 ? opaque : other, new Vector3(i, 0, 0));
+        for (int i = 0; i < 5; i++) Ball($"o{i}", i % 2 == 0 ? opaque : other, new Vector3(i * 0.6f - 1.2f, 0, 0));
         var near = Ball("near", glass, new Vector3(0, 0, -5));
         var far = Ball("far", glass, new Vector3(0, 0, 5));
         var middle = Ball("middle", opaque, Vector3.Zero);
@@ -98,6 +98,20 @@ public sealed class RendererTests
         Assert.Equal(2, runs);
         Assert.Equal(3, queue.TransparentCount);
         Assert.Equal(new[] { 15f, 10f, 5f }, queue.Transparent.Take(3).Select(t => t.Depth));
+    }
+
+    [Fact]
+    public void ObjectsOutsideTheViewAreLeftOut()
+    {
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.TargetTexture = new RenderTexture(540, 960);
+        Ball("ahead", new Material(), new Vector3(0, 0, 5));
+        Ball("at the edge", new Material(), new Vector3(1.7f, 0, 5));
+        Ball("behind", new Material(), new Vector3(0, 0, -5));
+        Ball("aside", new Material(), new Vector3(8, 0, 5));
+        Ball("too far", new Material(), new Vector3(0, 0, 500));
+        var queue = _host.World.GetSystem<RenderSystem>().BuildQueue(camera);
+        Assert.Equal(2, queue.OpaqueCount);
     }
 
     [Fact]

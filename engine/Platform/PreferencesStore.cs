@@ -9,18 +9,19 @@ public sealed class PreferencesStore : IDisposable
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
     private readonly SqliteConnection _db;
-    private readonly SqliteCommand _get;
     private readonly SqliteCommand _set;
     private readonly SqliteCommand _delete;
     private readonly object _lock = new();
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+
+    /// <summary>A stored value as its kind and the three columns.</summary>
+    private readonly record struct Entry(int Kind, long I, double F, string? S);
 
     public PreferencesStore(string path)
     {
         Path = path;
         System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         _db = OpenChecked(path);
-        _get = Prepare("SELECT kind, ival, fval, sval FROM prefs WHERE key = $k");
-        _get.Parameters.Add("$k", SqliteType.Text);
         _set = Prepare("INSERT INTO prefs(key, kind, ival, fval, sval) VALUES($k, $kind, $i, $f, $s) " +
                        "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval");
         _set.Parameters.Add("$k", SqliteType.Text);
@@ -30,6 +31,18 @@ public sealed class PreferencesStore : IDisposable
         _set.Parameters.Add("$s", SqliteType.Text);
         _delete = Prepare("DELETE FROM prefs WHERE key = $k");
         _delete.Parameters.Add("$k", SqliteType.Text);
+        LoadAll();
+    }
+
+    /// <summary>This process is the database's only user, so every value is read once at open
+    /// and answered from memory; every set is written to the database before it returns.</summary>
+    private void LoadAll()
+    {
+        using var all = _db.CreateCommand();
+        all.CommandText = "SELECT key, kind, ival, fval, sval FROM prefs";
+        using var r = all.ExecuteReader();
+        while (r.Read())
+            _values[r.GetString(0)] = new Entry(r.GetInt32(1), r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? 0 : r.GetDouble(3), r.IsDBNull(4) ? null : r.GetString(4));
     }
 
     public string Path { get; }
@@ -43,7 +56,7 @@ public sealed class PreferencesStore : IDisposable
         {
             return Open(path);
         }
-        catch (SqliteException ex)
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 26 or 11)
         {
             string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
             AppLog.Error($"Preferences database '{path}' is damaged ({ex.Message}); moved to '{aside}', starting from defaults.");
@@ -53,14 +66,28 @@ public sealed class PreferencesStore : IDisposable
             RecoveredFrom = aside;
             return Open(path);
         }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 5 or 6)
+        {
+            // Another running game holds this profile: leave its file alone and keep this
+            // run's values in memory.
+            AppLog.Error($"Preferences database '{path}' is in use by another running game ({ex.Message}); this run keeps its preferences in memory only.");
+            InMemory = true;
+            return Open(":memory:");
+        }
     }
+
+    /// <summary>True when the file was held by another process and this store lives in memory.</summary>
+    public bool InMemory { get; private set; }
 
     private static SqliteConnection Open(string path)
     {
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
         try
         {
             db.Open();
+            // The game holds the database alone: an exclusive lock spares the lock calls of every
+            // write. A write is in the log before it returns, so a killed process loses nothing.
+            Exec(db, "PRAGMA locking_mode=EXCLUSIVE");
             Exec(db, "PRAGMA journal_mode=WAL");
             Exec(db, "PRAGMA synchronous=NORMAL");
             Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT)");
@@ -96,17 +123,12 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (_lock)
         {
-            _get.Parameters[0].Value = key;
-            using var r = _get.ExecuteReader();
-            if (!r.Read())
+            if (!_values.TryGetValue(key, out var e))
             {
                 kind = -1; i = 0; f = 0; s = null;
                 return false;
             }
-            kind = r.GetInt32(0);
-            i = r.IsDBNull(1) ? 0 : r.GetInt64(1);
-            f = r.IsDBNull(2) ? 0 : r.GetDouble(2);
-            s = r.IsDBNull(3) ? null : r.GetString(3);
+            (kind, i, f, s) = (e.Kind, e.I, e.F, e.S);
             return true;
         }
     }
@@ -122,6 +144,7 @@ public sealed class PreferencesStore : IDisposable
             _set.Parameters[3].Value = f;
             _set.Parameters[4].Value = (object?)s ?? DBNull.Value;
             _set.ExecuteNonQuery();
+            _values[key] = new Entry(kind, i, f, s);
         }
     }
 
@@ -148,19 +171,23 @@ public sealed class PreferencesStore : IDisposable
         {
             _delete.Parameters[0].Value = key;
             _delete.ExecuteNonQuery();
+            _values.Remove(key);
         }
     }
 
     public void DeleteAll()
     {
-        lock (_lock) Exec(_db, "DELETE FROM prefs");
+        lock (_lock)
+        {
+            Exec(_db, "DELETE FROM prefs");
+            _values.Clear();
+        }
     }
 
     public void Dispose()
     {
         lock (_lock)
         {
-            _get.Dispose();
             _set.Dispose();
             _delete.Dispose();
             _db.Dispose();

@@ -62,6 +62,24 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void ASecondStoreOnAHeldFileKeepsItsValuesInMemoryAndLeavesTheFileAlone()
+    {
+        string path = Path.Combine(_dir, "prefs.db");
+        using var first = new PreferencesStore(path);
+        first.SetInt("coins", 10);
+        using (var second = new PreferencesStore(path))
+        {
+            Assert.True(second.InMemory);
+            Assert.Null(second.RecoveredFrom);
+            second.SetInt("coins", 99);
+            Assert.Equal(99, second.GetInt("coins"));
+        }
+        Assert.Equal(10, first.GetInt("coins"));
+        first.SetInt("gems", 3);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.damaged*"));
+    }
+
+    [Fact]
     public void AProcessKilledMidStreamLosesNoSetThatReturned()
     {
         string path = Path.Combine(_dir, "stream.db");

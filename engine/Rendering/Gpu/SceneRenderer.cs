@@ -31,7 +31,7 @@ internal sealed unsafe class SceneRenderer
     private bool _ready;
     private Shader _lit, _background;
     private int _locViewProj, _locViewPos, _locLightDir, _locLightColor, _locSky, _locGround, _locAmbient;
-    private int _locMetallic, _locSmoothness, _locSparkle, _locRim, _locUnlit, _locTextured, _locDisc, _locTexScale, _locTexture;
+    private int _locMetallic, _locSmoothness, _locShininess, _locSparkle, _locRim, _locUnlit, _locTextured, _locDisc, _locTexScale, _locTexture;
     private int _locTop, _locBottom, _locVignette;
 
     /// <summary>Instanced draws issued in the last frame (for tests and benchmarks).</summary>
@@ -99,6 +99,7 @@ internal sealed unsafe class SceneRenderer
         _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
         _locMetallic = Raylib.GetShaderLocation(_lit, "metallic");
         _locSmoothness = Raylib.GetShaderLocation(_lit, "smoothness");
+        _locShininess = Raylib.GetShaderLocation(_lit, "shininess");
         _locSparkle = Raylib.GetShaderLocation(_lit, "sparkle");
         _locRim = Raylib.GetShaderLocation(_lit, "rim");
         _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
@@ -316,6 +317,7 @@ internal sealed unsafe class SceneRenderer
         var m = b.Material;
         SetFloat(_locMetallic, m.Metallic);
         SetFloat(_locSmoothness, m.Smoothness);
+        SetFloat(_locShininess, MathF.Pow(2f, 9f * m.Smoothness + 2f));
         SetFloat(_locSparkle, m.Sparkle);
         SetFloat(_locRim, m.Rim);
         SetFloat(_locUnlit, m.Unlit ? 1f : 0f);

@@ -61,6 +61,7 @@ internal static class Shaders
         uniform float ambient;
         uniform float metallic;
         uniform float smoothness;
+        uniform float shininess;
         uniform float sparkle;
         uniform float rim;
         uniform float unlit;
@@ -115,8 +116,9 @@ internal static class Shaders
 
             vec3 color = base.rgb * (1.0 - 0.85 * metallic) * (lightColor * wrapped * 0.72 + hemi);
             vec3 H = normalize(L + V);
-            float shininess = exp2(9.0 * smoothness + 2.0);
-            float spec = pow(max(dot(N, H), 0.0), shininess) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
+            // Schlick's rational stand-in for pow(x, n): the same lobe without a logarithm and an exponential.
+            float nh = max(dot(N, H), 0.0);
+            float spec = nh / (shininess - shininess * nh + nh) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
             vec3 specColor = mix(vec3(0.65 * smoothness), base.rgb * 1.2, metallic);
             color += lightColor * specColor * spec * (0.2 + 0.8 * smoothness);
             // Matte surfaces (tables, large areas) skip the reflections: they would barely show

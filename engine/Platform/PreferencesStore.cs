@@ -3,8 +3,11 @@ using Microsoft.Data.Sqlite;
 namespace Engine;
 
 /// <summary>Text keys to integers, floats and texts in a SQLite database. Every set is written
-/// through at once, so a crash loses nothing that was set. A damaged file is moved aside and
-/// the store starts empty.</summary>
+/// through at once to the store's journal beside the database (in the operating system's hands
+/// before the set returns, so a killed process loses nothing that was set) and reaches the
+/// database in batches on a background thread; a journal left by a killed process is replayed
+/// at the next open. Reads are answered from memory: the game is the database's only user. A
+/// damaged file is moved aside and the store starts empty.</summary>
 public sealed class PreferencesStore : IDisposable
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
@@ -12,7 +15,13 @@ public sealed class PreferencesStore : IDisposable
     private readonly SqliteCommand _set;
     private readonly SqliteCommand _delete;
     private readonly object _lock = new();
+    private readonly object _dbLock = new();
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly PreferencesJournal? _journal;
+    private List<PreferencesJournal.Change> _pending = new();
+    private List<PreferencesJournal.Change> _applying = new();
+    private readonly Thread? _applier;
+    private bool _stopping;
 
     /// <summary>A stored value as its kind and the three columns.</summary>
     private readonly record struct Entry(int Kind, long I, double F, string? S);
@@ -32,10 +41,19 @@ public sealed class PreferencesStore : IDisposable
         _delete = Prepare("DELETE FROM prefs WHERE key = $k");
         _delete.Parameters.Add("$k", SqliteType.Text);
         LoadAll();
+        if (InMemory) return;
+        _journal = new PreferencesJournal(path + ".journal");
+        var left = _journal.ReadAll();
+        if (left.Count > 0)
+        {
+            foreach (var c in left) Remember(c);
+            ApplyToDatabase(left);
+        }
+        _journal.Clear();
+        _applier = new Thread(ApplyLoop) { IsBackground = true, Name = "preferences writer" };
+        _applier.Start();
     }
 
-    /// <summary>This process is the database's only user, so every value is read once at open
-    /// and answered from memory; every set is written to the database before it returns.</summary>
     private void LoadAll()
     {
         using var all = _db.CreateCommand();
@@ -136,16 +154,119 @@ public sealed class PreferencesStore : IDisposable
     private void Write(string key, int kind, long i, double f, string? s)
     {
         ArgumentNullException.ThrowIfNull(key);
+        var op = kind switch { KindInt => PreferencesJournal.Op.SetInt, KindFloat => PreferencesJournal.Op.SetFloat, _ => PreferencesJournal.Op.SetString };
+        Change(new PreferencesJournal.Change(op, key, i, f, s));
+    }
+
+    /// <summary>Journals a change, applies it in memory and queues it for the database.</summary>
+    private void Change(in PreferencesJournal.Change c)
+    {
         lock (_lock)
         {
-            _set.Parameters[0].Value = key;
-            _set.Parameters[1].Value = kind;
-            _set.Parameters[2].Value = i;
-            _set.Parameters[3].Value = f;
-            _set.Parameters[4].Value = (object?)s ?? DBNull.Value;
-            _set.ExecuteNonQuery();
-            _values[key] = new Entry(kind, i, f, s);
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            if (_journal == null)
+            {
+                Remember(c);
+                return;
+            }
+            _journal.Append(c);
+            Remember(c);
+            _pending.Add(c);
+            Monitor.Pulse(_lock);
         }
+    }
+
+    private void Remember(in PreferencesJournal.Change c)
+    {
+        switch (c.Op)
+        {
+            case PreferencesJournal.Op.SetInt: _values[c.Key] = new Entry(KindInt, c.I, 0, null); break;
+            case PreferencesJournal.Op.SetFloat: _values[c.Key] = new Entry(KindFloat, 0, c.F, null); break;
+            case PreferencesJournal.Op.SetString: _values[c.Key] = new Entry(KindString, 0, 0, c.S ?? ""); break;
+            case PreferencesJournal.Op.Delete: _values.Remove(c.Key); break;
+            case PreferencesJournal.Op.DeleteAll: _values.Clear(); break;
+        }
+    }
+
+    /// <summary>The background writer: takes what was set since its last round and writes it to
+    /// the database in one transaction; the journal is emptied once the database holds it all.</summary>
+    private void ApplyLoop()
+    {
+        while (true)
+        {
+            lock (_lock)
+            {
+                while (_pending.Count == 0 && !_stopping) Monitor.Wait(_lock);
+                if (_pending.Count == 0 && _stopping) return;
+                (_pending, _applying) = (_applying, _pending);
+            }
+            bool ok = ApplyToDatabase(_applying);
+            lock (_lock)
+            {
+                _applying.Clear();
+                if (ok && _pending.Count == 0) _journal!.Clear();
+                Monitor.PulseAll(_lock);
+            }
+        }
+    }
+
+    private bool ApplyToDatabase(List<PreferencesJournal.Change> changes)
+    {
+        lock (_dbLock)
+        {
+            try
+            {
+                using var tx = _db.BeginTransaction();
+                _set.Transaction = tx;
+                _delete.Transaction = tx;
+                foreach (var c in changes)
+                {
+                    switch (c.Op)
+                    {
+                        case PreferencesJournal.Op.Delete:
+                            _delete.Parameters[0].Value = c.Key;
+                            _delete.ExecuteNonQuery();
+                            break;
+                        case PreferencesJournal.Op.DeleteAll:
+                            using (var all = _db.CreateCommand())
+                            {
+                                all.Transaction = tx;
+                                all.CommandText = "DELETE FROM prefs";
+                                all.ExecuteNonQuery();
+                            }
+                            break;
+                        default:
+                            int kind = c.Op switch { PreferencesJournal.Op.SetInt => KindInt, PreferencesJournal.Op.SetFloat => KindFloat, _ => KindString };
+                            _set.Parameters[0].Value = c.Key;
+                            _set.Parameters[1].Value = kind;
+                            _set.Parameters[2].Value = c.I;
+                            _set.Parameters[3].Value = c.F;
+                            _set.Parameters[4].Value = (object?)c.S ?? DBNull.Value;
+                            _set.ExecuteNonQuery();
+                            break;
+                    }
+                }
+                tx.Commit();
+                return true;
+            }
+            catch (SqliteException ex)
+            {
+                AppLog.Error($"Preferences could not be written to '{Path}' ({ex.Message}); they stay in the journal for the next start.");
+                return false;
+            }
+            finally
+            {
+                _set.Transaction = null;
+                _delete.Transaction = null;
+            }
+        }
+    }
+
+    /// <summary>Waits until the database holds every change made so far (tests, and shutdown).</summary>
+    public void Flush()
+    {
+        lock (_lock)
+            while (_pending.Count > 0 || _applying.Count > 0) Monitor.Wait(_lock, 50);
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -165,29 +286,22 @@ public sealed class PreferencesStore : IDisposable
 
     public bool HasKey(string key) => TryRead(key, out _, out _, out _, out _);
 
-    public void DeleteKey(string key)
-    {
-        lock (_lock)
-        {
-            _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
-            _values.Remove(key);
-        }
-    }
+    public void DeleteKey(string key) => Change(new PreferencesJournal.Change(PreferencesJournal.Op.Delete, key, 0, 0, null));
 
-    public void DeleteAll()
-    {
-        lock (_lock)
-        {
-            Exec(_db, "DELETE FROM prefs");
-            _values.Clear();
-        }
-    }
+    public void DeleteAll() => Change(new PreferencesJournal.Change(PreferencesJournal.Op.DeleteAll, "", 0, 0, null));
 
     public void Dispose()
     {
         lock (_lock)
         {
+            if (_stopping) return;
+            _stopping = true;
+            Monitor.PulseAll(_lock);
+        }
+        _applier?.Join();
+        lock (_dbLock)
+        {
+            _journal?.Dispose();
             _set.Dispose();
             _delete.Dispose();
             _db.Dispose();

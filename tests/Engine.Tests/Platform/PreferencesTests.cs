@@ -80,6 +80,32 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AJournalLeftByAKilledProcessIsReplayedUpToItsLastWholeChange()
+    {
+        string path = Path.Combine(_dir, "prefs.db");
+        using (var first = new PreferencesStore(path)) first.SetInt("coins", 1);
+        using (var journal = new PreferencesJournal(path + ".journal"))
+        {
+            journal.Append(new PreferencesJournal.Change(PreferencesJournal.Op.SetInt, "coins", 250, 0, null));
+            journal.Append(new PreferencesJournal.Change(PreferencesJournal.Op.SetString, "skin", 0, 0, "Table_2"));
+            journal.Append(new PreferencesJournal.Change(PreferencesJournal.Op.Delete, "gone", 0, 0, null));
+        }
+        // A change cut short in the middle of its write.
+        File.AppendAllText(path + ".journal", "\u0020\u0000\u0000\u0000partial");
+        using (var reopened = new PreferencesStore(path))
+        {
+            Assert.Equal(250, reopened.GetInt("coins"));
+            Assert.Equal("Table_2", reopened.GetString("skin"));
+            reopened.SetFloat("ltv", 0.5f);
+            reopened.Flush();
+            Assert.Equal(0, new FileInfo(path + ".journal").Length);
+        }
+        using var again = new PreferencesStore(path);
+        Assert.Equal(0.5f, again.GetFloat("ltv"));
+        Assert.Equal(250, again.GetInt("coins"));
+    }
+
+    [Fact]
     public void AProcessKilledMidStreamLosesNoSetThatReturned()
     {
         string path = Path.Combine(_dir, "stream.db");

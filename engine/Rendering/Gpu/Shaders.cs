@@ -118,9 +118,9 @@ internal static class Shaders
             vec3 H = normalize(L + V);
             // Schlick's rational stand-in for pow(x, n): the same lobe without a logarithm and an exponential.
             float nh = max(dot(N, H), 0.0);
-            float spec = nh / (shininess - shininess * nh + nh) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
+            float highlight = nh / (shininess - shininess * nh + nh) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
             vec3 specColor = mix(vec3(0.65 * smoothness), base.rgb * 1.2, metallic);
-            color += lightColor * specColor * spec * (0.2 + 0.8 * smoothness);
+            color += lightColor * specColor * highlight * (0.2 + 0.8 * smoothness);
             // Matte surfaces (tables, large areas) skip the reflections: they would barely show
             // and cost most of a software rasteriser's time.
             if (smoothness > 0.3 || metallic > 0.0)

@@ -62,8 +62,8 @@ public sealed class AdRequestFillData
     public int revenue => (int)MathF.Round((float)(rawRevenue * 100000.0), MidpointRounding.ToEven);
 
     /// <summary>The mediation line item name. A conforming name holds, after its first underscore,
-    /// at least six hyphen-separated parts: part 4 is the price per thousand impressions with an
-    /// underscore for the decimal point, part 5 the network.</summary>
+    /// at least six hyphen-separated fields: the fifth is the price per thousand impressions with an
+    /// underscore for the decimal point, the sixth the network.</summary>
     public string? lineItemName
     {
         get => _lineItemName;

@@ -242,6 +242,7 @@ public sealed class AutoPlayer : Behaviour
                 if (!rasters.TryGetValue(key, out var raster))
                 {
                     var points = new List<Vector2>();
+                    if (pass == 0) BotRoutes.Spill(points, BotRoutes.PieceBounds());
                     BotRoutes.Raster(points, BotRoutes.PieceBounds(), pass, insideOnly: true);
                     rasters[key] = raster = points.ToArray();
                 }

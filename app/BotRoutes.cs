@@ -37,6 +37,19 @@ internal static class BotRoutes
         }
     }
 
+    /// <summary>A few points on the rim around the piece: a person's first strokes spill some filler beside the mould.</summary>
+    public static void Spill(List<Vector2> into, (Vector2 Min, Vector2 Max) box)
+    {
+        const float margin = 0.35f;
+        var min = box.Min - new Vector2(margin);
+        var max = box.Max + new Vector2(margin);
+        into.Add(new Vector2(min.X, (min.Y + max.Y) / 2f));
+        into.Add(new Vector2(min.X, max.Y));
+        into.Add(new Vector2((min.X + max.X) / 2f, max.Y));
+        into.Add(new Vector2(max.X, max.Y));
+        into.Add(new Vector2(max.X, (min.Y + max.Y) / 2f));
+    }
+
     /// <summary>A point where a drop lands inside the mould: over the piece, not over the rim.</summary>
     public static bool OverPiece(float x, float z)
     {

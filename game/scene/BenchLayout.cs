@@ -13,19 +13,26 @@ public static class BenchLayout
     public const float CavityMargin = 0.07f;
     public static readonly Vector2 SlabSize = new(4.8f, 4.2f);
     public const float SlabCorner = 0.45f;
+
+    /// <summary>The mould's centre along z: the middle of the holder's reach (z from -3.35 to 1.1),
+    /// so that every part of the piece can be reached.</summary>
+    public const float MouldZ = -1.1f;
     public const float SlabHeight = 0.5f;
     public const float CavityDepth = 0.44f;
     public static float CavityFloor => SlabHeight - CavityDepth;
 
     /// <summary>The tool holder's height: a bubble's radius above the rim.</summary>
     public const float HolderHeight = 0.62f;
-    public static readonly Vector3 HolderStart = new(0f, HolderHeight, -1.6f);
+    public static readonly Vector3 HolderStart = new(0f, HolderHeight, MouldZ - 1.6f);
 
     /// <summary>Where the piece rests when freed: above the holder, so the chipping sweep reaches it.</summary>
-    public static readonly Vector3 JewelryAnchor = new(0f, HolderHeight + 0.55f, 0f);
+    public static readonly Vector3 JewelryAnchor = new(0f, HolderHeight + 0.55f, MouldZ);
 
     /// <summary>The piece's place in the mould, relative to the anchor.</summary>
     public static Vector3 JewelryInMould => new(0f, CavityFloor - JewelryAnchor.Y, 0f);
+
+    /// <summary>Where the bench object stands: the mould, the table and the decorations are built around it.</summary>
+    public static readonly Vector3 BenchOrigin = new(0f, 0f, MouldZ);
 
     public const float TrowelStartX = -3.3f;
     public const float TrowelEndX = 3.0f;
@@ -35,7 +42,7 @@ public static class BenchLayout
     public static readonly Vector3 BenchTableSize = new(8.5f, 0.6f, 11f);
     public static readonly Vector3 BenchTableCentre = new(0f, -0.3f, -0.8f);
 
-    public static readonly Vector3 CameraPosition = new(0f, 6.5f, -5.5f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.15f, -0.45f);
+    public static readonly Vector3 CameraPosition = new(0f, 6.5f, MouldZ - 5.5f);
+    public static readonly Vector3 CameraTarget = new(0f, 0.15f, MouldZ - 0.45f);
     public const float CameraFieldOfView = 72f;
 }

@@ -40,6 +40,7 @@ public static class MainSceneBuilder
         logic.CameraAnimator = mainCamera.Animator;
 
         var bench = new SceneObject("Bench");
+        bench.Transform.LocalPosition = BenchLayout.BenchOrigin;
         var craft = bench.AddComponent<CraftTableScript>();
         craft.SkinStore = skins;
         craft.Texture = ResidueTexture();

@@ -79,7 +79,7 @@ public sealed class ToolBuilder(GameMaterials materials, EffectTemplates effects
 
     private TrowelTool Trowel(SceneObject holder)
     {
-        var start = new Vector3(BenchLayout.TrowelStartX, 0f, -BenchLayout.HolderStart.Z);
+        var start = new Vector3(BenchLayout.TrowelStartX, 0f, BenchLayout.MouldZ - BenchLayout.HolderStart.Z);
         var trowel = Empty("Trowel", holder, start);
         // The trowel's x scale is its blade's thickness along the sweep: its front edge is half of it ahead.
         trowel.Transform.LocalScale = new Vector3(BenchLayout.TrowelWidth, 1f, 1f);
@@ -89,7 +89,7 @@ public sealed class ToolBuilder(GameMaterials materials, EffectTemplates effects
         Part("Spine", trowel, Primitives.RoundedBox(new Vector3(0.1f * inv, 0.22f, BenchLayout.TrowelLength * 0.9f), 0.04f, 2), materials.Steel, new Vector3(-0.05f * inv, 0.1f, 0f));
         Part("Handle", trowel, Primitives.Capsule(0.1f, 0.9f, 12, 6), materials.Wood, new Vector3(-0.3f * inv, 0.45f, -0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f), new Vector3(inv, 1f, 1f));
         var end = new SceneObject("TrowelEnd");
-        end.Transform.Position = new Vector3(BenchLayout.TrowelEndX, BenchLayout.HolderHeight, 0f);
+        end.Transform.Position = new Vector3(BenchLayout.TrowelEndX, BenchLayout.HolderHeight, BenchLayout.MouldZ);
         var tool = trowel.AddComponent<TrowelTool>();
         tool.EndMarker = end;
         trowel.SetActive(false);

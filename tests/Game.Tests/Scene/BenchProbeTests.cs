@@ -9,9 +9,10 @@ namespace Game.Tests.Scene;
 [Collection("Static state")]
 public sealed class BenchProbeTests : SceneTest
 {
+    /// <summary>The hits of the filling rays from the holder's height at (x, z) from the mould's centre.</summary>
     private static (int Pieces, int Markers) Probe(float x, float z)
     {
-        var ray = new Ray(new Vector3(x, BenchLayout.HolderHeight, z), -Vector3.UnitY);
+        var ray = new Ray(new Vector3(x, BenchLayout.HolderHeight, BenchLayout.MouldZ + z), -Vector3.UnitY);
         var hits = new RaycastHit[2];
         return (Physics.RaycastNonAlloc(ray, hits, 20f, InputController.PieceLayerMask, QueryTriggerInteraction.Collide),
                 Physics.RaycastNonAlloc(ray, hits, 20f, InputController.OutsideMarkerLayerMask, QueryTriggerInteraction.Collide));

@@ -51,10 +51,10 @@ internal static class GameBenchmarks
         host.Frame();
         Action step = host.Frame;
         for (int pass = 0; pass < 8 && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; pass++)
-            for (float z = -1.9f + pass * 0.05f; z <= 1.9f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
+            for (float z = BenchLayout.MouldZ - 1.9f + pass * 0.05f; z <= BenchLayout.MouldZ + 1.9f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
                 for (float x = -2.2f + pass * 0.05f; x <= 2.2f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; x += 0.14f)
                     SteerFinger(finger, parts.Input, new Vector2(x, z), density, step);
-        SteerFinger(finger, parts.Input, Vector2.Zero, density, step);
+        SteerFinger(finger, parts.Input, new Vector2(0f, BenchLayout.MouldZ), density, step);
         var times = new double[frames];
         var at = finger.Position;
         for (int i = 0; i < frames; i++)
@@ -102,10 +102,10 @@ internal static class GameBenchmarks
             host.Frame();
             var finger = centre;
             for (int pass = 0; pass < 8 && pool.ActiveBubbleCount < BubblePool.InitialCount; pass++)
-                for (float z = -1.9f + pass * 0.05f; z <= 1.9f && pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
+                for (float z = BenchLayout.MouldZ - 1.9f + pass * 0.05f; z <= BenchLayout.MouldZ + 1.9f && pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
                     for (float x = -2.2f + pass * 0.05f; x <= 2.2f && pool.ActiveBubbleCount < BubblePool.InitialCount; x += 0.14f)
                         finger = Steer(host, input, finger, new Vector2(x, z), density);
-            finger = Steer(host, input, finger, Vector2.Zero, density);
+            finger = Steer(host, input, finger, new Vector2(0f, BenchLayout.MouldZ), density);
             System.Console.WriteLine($"fill: {pool.ActiveBubbleCount} bubbles in use, {input.ActiveBubbleCount} inside the mould");
             var jiggle = new SceneObject("Finger").AddComponent<Jiggle>();
             jiggle.Host = host;

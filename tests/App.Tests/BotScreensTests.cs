@@ -1,0 +1,70 @@
+using System.Globalization;
+using App;
+using Engine;
+using Game.Data;
+using Game.Flow;
+using Game.Screens;
+
+namespace App.Tests;
+
+/// <summary>The bot plays the main scene through the drawn screens, pressing their buttons.</summary>
+[Collection("Static state")]
+public sealed class BotScreensTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("bot-screens-").FullName;
+    private readonly PreferencesStore store;
+
+    public BotScreensTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        AppLog.EchoToStandardError = false;
+        store = new PreferencesStore(Path.Combine(dir, "prefs.db"));
+        Prefs.Use(store);
+        GameStatics.Reset();
+        Rng.Seed(77);
+        Application.ResetForTests();
+    }
+
+    [Fact]
+    public void TheBotPlaysThreeLevelsThroughEveryRewardScreen()
+    {
+        var host = new HeadlessHost();
+        using (World.Current.Construct()) MainScene.Build();
+        var ui = TinyUIController.Instance!;
+        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+        bot.LevelTarget = 3;
+        bot.QuitWhenDone = false;
+        string? line = null;
+        bot.Report = l => line = l;
+
+        var seen = new List<TinyUIType>();
+        bool popupShown = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (seen.Count == 0 || seen[^1] != ui.CurrentUIType) seen.Add(ui.CurrentUIType);
+            popupShown |= ui.RateUsPopup!.SceneObject.ActiveSelf;
+            return bot.Finished;
+        }, 60 * 900), "the bot did not finish three levels");
+
+        // Level 2 opens with a colour reward and level 3 with a theme reward.
+        Assert.Equal(
+            new[] { TinyUIType.Start, TinyUIType.Game, TinyUIType.Result, TinyUIType.Color, TinyUIType.Start, TinyUIType.Game, TinyUIType.Result, TinyUIType.Theme, TinyUIType.Start },
+            seen.Where(t => t != TinyUIType.None).Take(9));
+        Assert.True(popupShown, "the rate-us popup never showed after a reward");
+        Assert.Equal(1, DataManager.LatestOpenedColorIndex);
+        Assert.Equal(2, DataManager.UnlockedTableCount);
+        Assert.InRange(DataManager.CoinCount, 3 * 750f, 3 * 950f);
+        Assert.NotNull(line);
+        using var doc = System.Text.Json.JsonDocument.Parse(line!);
+        Assert.Equal(3, doc.RootElement.GetProperty("levels").GetInt32());
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in World.Current.RootObjects.ToList()) root.Destroy();
+        GameStatics.Reset();
+        store.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
@@ -18,6 +19,9 @@ public static class AttributionService
 
     private static readonly List<AttributionEvent> s_beforeStart = new();
     private static readonly HashSet<string> s_transactionIds = new(StringComparer.Ordinal);
+    private const int MaxCachedNames = 256;
+    private static readonly ConcurrentDictionary<string, string> CallbackNames = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string> PartnerNames = new(StringComparer.Ordinal);
     private static AttributionConfig? s_config;
     private static AttributionSettings? s_settings;
     private static AttributionInfo? s_attribution;
@@ -121,18 +125,33 @@ public static class AttributionService
             Log(AttributionLogLevel.Warn, $"transaction id '{e.TransactionId}' was tracked before; '{e.EventToken}' is skipped");
             return;
         }
-        var ps = new List<EventParameter>(4 + e.CallbackParameters.Count + e.PartnerParameters.Count);
+        var callbacks = e.CallbackParameters;
+        var partners = e.PartnerParameters;
+        bool hasTransaction = !string.IsNullOrEmpty(e.TransactionId);
+        bool hasCallbackId = !string.IsNullOrEmpty(e.CallbackId);
+        var ps = new EventParameter[(e.Revenue.HasValue ? 2 : 0) + (hasTransaction ? 1 : 0) + (hasCallbackId ? 1 : 0) + callbacks.Count + partners.Count];
+        int i = 0;
         if (e.Revenue is { } revenue)
         {
-            ps.Add(EventParameter.Float("revenue", revenue));
-            ps.Add(EventParameter.Text("currency", e.Currency));
+            ps[i++] = EventParameter.Float("revenue", revenue);
+            ps[i++] = EventParameter.Text("currency", e.Currency);
         }
-        if (!string.IsNullOrEmpty(e.TransactionId)) ps.Add(EventParameter.Text("transaction_id", e.TransactionId));
-        if (!string.IsNullOrEmpty(e.CallbackId)) ps.Add(EventParameter.Text("callback_id", e.CallbackId));
-        foreach (var pair in e.CallbackParameters) ps.Add(EventParameter.Text("callback:" + pair.Key, pair.Value));
-        foreach (var pair in e.PartnerParameters) ps.Add(EventParameter.Text("partner:" + pair.Key, pair.Value));
-        Record(RecordKind.Event, e.EventToken, ps.ToArray());
-        Log(AttributionLogLevel.Verbose, $"event '{e.EventToken}' tracked");
+        if (hasTransaction) ps[i++] = EventParameter.Text("transaction_id", e.TransactionId);
+        if (hasCallbackId) ps[i++] = EventParameter.Text("callback_id", e.CallbackId);
+        for (int k = 0; k < callbacks.Count; k++) ps[i++] = EventParameter.Text(RecordedName(CallbackNames, "callback:", callbacks[k].Key), callbacks[k].Value);
+        for (int k = 0; k < partners.Count; k++) ps[i++] = EventParameter.Text(RecordedName(PartnerNames, "partner:", partners[k].Key), partners[k].Value);
+        Record(RecordKind.Event, e.EventToken, ps);
+        if (IsLogged(AttributionLogLevel.Verbose)) Log(AttributionLogLevel.Verbose, $"event '{e.EventToken}' tracked");
+    }
+
+    /// <summary>The recorded name of a parameter key: the same few keys come with every event, so
+    /// their prefixed names are made once.</summary>
+    private static string RecordedName(ConcurrentDictionary<string, string> names, string prefix, string key)
+    {
+        if (names.TryGetValue(key, out string? name)) return name;
+        name = prefix + key;
+        if (names.Count < MaxCachedNames) names.TryAdd(key, name);
+        return name;
     }
 
     /// <summary>A stable id derived from the advertising identifier, so the same device keeps it.</summary>
@@ -145,9 +164,11 @@ public static class AttributionService
     private static double Now() =>
         World.CurrentOrNull != null ? GameTime.RealTimeAsDouble : Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
+    private static bool IsLogged(AttributionLogLevel level) => s_config != null && level >= s_config.EffectiveLogLevel;
+
     private static void Log(AttributionLogLevel level, string message)
     {
-        if (s_config == null || level < s_config.EffectiveLogLevel) return;
+        if (!IsLogged(level)) return;
         if (level >= AttributionLogLevel.Warn) AppLog.Warning("Attribution: " + message);
         else AppLog.Log("Attribution: " + message);
     }

@@ -11,6 +11,9 @@ namespace Services.Ads;
 /// and the estimated-LTV threshold events.</summary>
 public sealed partial class AdManager
 {
+    private static readonly string InterstitialStartEvent = AdAnalyticEvents.AD_INT_START + "_" + MediationName;
+    private static readonly string RewardedStartEvent = AdAnalyticEvents.AD_REW_START + "_" + MediationName;
+
     private void ReportInterstitialShow(AdRequestFillData f, string adUnitId)
     {
         UserProperties.Increase_WG_count_INT(1);
@@ -24,7 +27,7 @@ public sealed partial class AdManager
             UserProperties.Increase_WG_estLTV_INT(f.estValue);
         }
         _sessionStartedIntCount += 1;
-        SendAdStartAnalyticEvent(AdAnalyticEvents.AD_INT_START.ToString(), null, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
+        SendAdStart(InterstitialStartEvent, null, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
             f.networkPlacement, f.valueType, f.estValue, f.undisclosed, f.formatIssue, _sessionStartedIntCount);
         SendAppTrackingAnalyticEvent(Wharfgate.AppTrackingManager.GetInterstitialEventId(), adUnitId, f.lineItemKey, f.networkPlacement, f.responseTime,
             f.networkResponseTime, f.precision, f.revenue, Wharfgate.ConversionValuesManager.CurrentConversionValue, f.estValue, f.undisclosed, f.formatIssue,
@@ -54,7 +57,7 @@ public sealed partial class AdManager
             WharfgateLogger.LogError(ex.Message);
         }
         _sessionStartedRVCount += 1;
-        SendAdStartAnalyticEvent(AdAnalyticEvents.AD_REW_START.ToString(), from, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
+        SendAdStart(RewardedStartEvent, from, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
             f.networkPlacement, f.valueType, f.estValue, f.undisclosed, f.formatIssue, _sessionStartedRVCount);
         SendAppTrackingAnalyticEvent(Wharfgate.AppTrackingManager.GetRewardedEventId(), adUnitId, f.lineItemKey, f.networkPlacement, f.responseTime,
             f.networkResponseTime, f.precision, f.revenue, Wharfgate.ConversionValuesManager.CurrentConversionValue, f.estValue, f.undisclosed, f.formatIssue,
@@ -103,11 +106,18 @@ public sealed partial class AdManager
         Wharfgate.AnalyticManager.SendROASEvent(MediationName, f.networkName!, f.format!, adUnitId, Math.Max(f.rawRevenue, 0), f.currency, f.valueType!);
 
     public void SendAdStartAnalyticEvent(string eventName, string? from, float responseTime, string? lineItemName, string? lineItemKey, string? networkName,
+        string? networkPlacement, string? valueType, double estValue, int undisclosed, int formatIssue, int showCount) =>
+        SendAdStart(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", eventName, MediationName), from, responseTime, lineItemName, lineItemKey,
+            networkName, networkPlacement, valueType, estValue, undisclosed, formatIssue, showCount);
+
+    /// <summary>The start event under its full name (the event and the mediation's name).</summary>
+    private static void SendAdStart(string fullName, string? from, float responseTime, string? lineItemName, string? lineItemKey, string? networkName,
         string? networkPlacement, string? valueType, double estValue, int undisclosed, int formatIssue, int showCount)
     {
         try
         {
-            var parameters = new Dictionary<string, object>
+            // Room for the caller's keys and the three tracing keys, so the map never grows.
+            var parameters = new Dictionary<string, object>(14)
             {
                 ["responseTime"] = responseTime,
                 ["LineItemName"] = lineItemName!,
@@ -121,7 +131,7 @@ public sealed partial class AdManager
                 ["ShowOrder"] = showCount,
             };
             if (!string.IsNullOrEmpty(from)) parameters["from"] = from!;
-            WG_AnalyticsUtility.SendEventWithParameters(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", eventName, MediationName), parameters, true);
+            WG_AnalyticsUtility.SendEventWithParameters(fullName, parameters, true);
         }
         catch (Exception ex)
         {
@@ -135,7 +145,7 @@ public sealed partial class AdManager
         try
         {
             var c = CultureInfo.InvariantCulture;
-            Wharfgate.AppTrackingManager.TrackEvent(eventToken, new Dictionary<string, string>
+            Wharfgate.AppTrackingManager.TrackEvent(eventToken, new Dictionary<string, string>(15)
             {
                 ["med"] = "applovin",
                 ["adUnit"] = adUnitId,

@@ -83,7 +83,7 @@ public sealed partial class AdManager
             ["status"] = status,
         }, true);
 
-        var parameters = new Dictionary<string, object> { [key] = value };
+        var parameters = new Dictionary<string, object>(5) { [key] = value }; // with "from" and the three tracing keys
         if (rewarded) parameters["from"] = from!;
         WG_AnalyticsUtility.SendEventWithParameters(eventName, parameters, true);
     }

@@ -1,5 +1,4 @@
 using Services.Hub;
-using Utilities;
 
 namespace Services.Analytics;
 
@@ -13,9 +12,8 @@ public static class WG_AnalyticsUtility
     {
         if (withGameProgressTracing)
         {
-            var parameters = new Dictionary<string, object>();
-            parameters.AddRange(InGameAnalyticsProvider.GetGameProgressTracingParameters(), DictionaryUtilities.ConflictMode.SKIP);
-            Wharfgate.AnalyticManager.SendEvent(eventName, parameters);
+            // The tracing map is new and the caller's to keep: it goes as the event's parameters.
+            Wharfgate.AnalyticManager.SendEvent(eventName, InGameAnalyticsProvider.GetGameProgressTracingParameters());
         }
         else
         {
@@ -61,7 +59,8 @@ public static class WG_AnalyticsUtility
 
     private static void AddTracing(Dictionary<string, object>? parameters, bool withGameProgressTracing)
     {
-        if (withGameProgressTracing && parameters != null)
-            parameters.AddRange(InGameAnalyticsProvider.GetGameProgressTracingParameters(), DictionaryUtilities.ConflictMode.SKIP);
+        if (!withGameProgressTracing || parameters == null) return;
+        // The caller's keys win; walked as a map, not as a sequence, so no enumerator is boxed.
+        foreach (var (key, value) in InGameAnalyticsProvider.GetGameProgressTracingParameters()) parameters.TryAdd(key, value);
     }
 }

@@ -97,10 +97,12 @@ public sealed class AppTrackingManager : IAppTrackingManager
     {
         try
         {
-            var e = new AppTrackingEvent(eventName);
+            // The same event as through an AppTrackingEvent (progress, then the callback pairs),
+            // built straight into the service's event: this runs for every ad shown.
+            var sdkEvent = NewSdkEvent(eventName, withGameProgressTracing);
             if (callbackParams != null)
-                foreach (var (key, value) in callbackParams) e.addCallbackParameter(key, value);
-            TrackEvent(e, withGameProgressTracing);
+                foreach (var (key, value) in callbackParams) sdkEvent.AddCallbackParameter(key, value);
+            AttributionService.TrackEvent(sdkEvent);
         }
         catch (Exception ex)
         {
@@ -110,13 +112,7 @@ public sealed class AppTrackingManager : IAppTrackingManager
 
     public void TrackEvent(AppTrackingEvent appTrackingEvent, bool withGameProgressTracing)
     {
-        var sdkEvent = new AttributionEvent(appTrackingEvent.EventToken);
-        if (withGameProgressTracing)
-        {
-            var progress = InGameAnalyticsProvider.GetGameProgressTracingParameters().GetSubDictionary(TracingKeys);
-            foreach (var (key, value) in progress)
-                sdkEvent.AddCallbackParameter(key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
-        }
+        var sdkEvent = NewSdkEvent(appTrackingEvent.EventToken, withGameProgressTracing);
         if (!string.IsNullOrEmpty(appTrackingEvent.Currency) && appTrackingEvent.Revenue is { } revenue)
             sdkEvent.SetRevenue(revenue, appTrackingEvent.Currency);
         AddPairs(appTrackingEvent.CallbackList, sdkEvent.AddCallbackParameter);
@@ -125,6 +121,25 @@ public sealed class AppTrackingManager : IAppTrackingManager
         if (!string.IsNullOrEmpty(appTrackingEvent.CallbackId)) sdkEvent.SetCallbackId(appTrackingEvent.CallbackId);
         AttributionService.TrackEvent(sdkEvent);
     }
+
+    /// <summary>A service event for <paramref name="token"/>, carrying the progress keys first when asked.</summary>
+    private static AttributionEvent NewSdkEvent(string token, bool withGameProgressTracing)
+    {
+        var sdkEvent = new AttributionEvent(token);
+        if (!withGameProgressTracing) return sdkEvent;
+        var progress = InGameAnalyticsProvider.GetGameProgressTracingParameters();
+        foreach (string key in TracingKeys)
+            if (progress.TryGetValue(key, out object? value))
+                sdkEvent.AddCallbackParameter(key, TextOf(value));
+        return sdkEvent;
+    }
+
+    private static string TextOf(object? value) => value switch
+    {
+        string s => s,
+        int n => n.ToString(CultureInfo.InvariantCulture),
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
+    };
 
     private static void AddPairs(IReadOnlyList<string>? list, Action<string, string> add)
     {

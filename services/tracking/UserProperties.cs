@@ -11,7 +11,7 @@ namespace Services.Tracking;
 /// once to analytics as a text user property named after the property.</summary>
 public static class UserProperties
 {
-    private const string EstimateFormat = "{0:F6}";
+    private const string EstimateFormat = "F6";
 
     private static int _pnPermission;
     private static string? _tracker;
@@ -32,6 +32,7 @@ public static class UserProperties
     private static int _undisclosedRv;
     private static int _undisclosedBanner;
     private static int _buildNumber;
+    private static EstimateText? _allEstimate;
 
     static UserProperties() => Load();
 
@@ -70,7 +71,7 @@ public static class UserProperties
 
     public static string WG_ConversionValue => Text(_conversionValue);
 
-    public static string WG_estLTV_ALL => Estimate(WG_estLTV_ALL_DOUBLE);
+    public static string WG_estLTV_ALL => AllEstimate();
 
     public static string WG_estLTV_INT => Estimate(_estLtvInt);
 
@@ -267,5 +268,19 @@ public static class UserProperties
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string Estimate(double value) => string.Format(CultureInfo.InvariantCulture, EstimateFormat, value);
+    private static string Estimate(double value) => value.ToString(EstimateFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The text of the running total, kept for the value it was made from: every shown ad
+    /// sends it more than once.</summary>
+    private static string AllEstimate()
+    {
+        double all = WG_estLTV_ALL_DOUBLE;
+        var cached = _allEstimate;
+        if (cached != null && BitConverter.DoubleToInt64Bits(cached.Value) == BitConverter.DoubleToInt64Bits(all)) return cached.Text;
+        string text = Estimate(all);
+        _allEstimate = new EstimateText(all, text);
+        return text;
+    }
+
+    private sealed record EstimateText(double Value, string Text);
 }

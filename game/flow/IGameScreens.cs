@@ -53,8 +53,16 @@ public static class GameScreens
     public static IGameScreens Current
     {
         get => s_current ??= new PlainScreens();
-        set => s_current = value;
+        set
+        {
+            if (s_current is PlainScreens plain && plain != value) plain.Detach();
+            s_current = value;
+        }
     }
 
-    internal static void ResetStatics() => s_current = null;
+    internal static void ResetStatics()
+    {
+        (s_current as PlainScreens)?.Detach();
+        s_current = null;
+    }
 }

@@ -154,8 +154,16 @@ public sealed class PlainScreens : IGameScreens
         return true;
     }
 
+    /// <summary>Stops listening to the ad facade (when other screens take over or the world ends).</summary>
+    public void Detach() => WG_AdUtility.OnRewardedAdWatched -= HandleRewardedAd;
+
     private void HandleRewardedAd(string unitId, string from, AdResult result)
     {
+        if (GameScreens.Current != this)
+        {
+            Detach();
+            return;
+        }
         if (result != AdResult.REWARD || from != ResultReward.TripleReason || CurrentUIType != TinyUIType.Result || resultSettled) return;
         resultSettled = true;
         int money = ResultMoney;

@@ -29,10 +29,14 @@ internal sealed unsafe class SceneRenderer
     private uint _instanceBuffer;
     private int _instanceBufferBytes;
     private bool _ready;
-    private Shader _lit, _background;
-    private int _locViewProj, _locViewPos, _locLightDir, _locLightColor, _locSky, _locGround, _locAmbient;
-    private int _locMetallic, _locSmoothness, _locShininess, _locSparkle, _locRim, _locUnlit, _locTextured, _locDisc, _locTexScale, _locTexture;
+    private Shader _background;
     private int _locTop, _locBottom, _locVignette;
+    private readonly LitProgram?[] _programs = new LitProgram?[(int)LitFeatures.All + 1];
+    private LitProgram? _current;
+    private int _cameraPass;
+    private Matrix4x4 _viewProj;
+    private Vector3 _viewPos, _lightDir, _lightColor, _skyColor, _groundColor;
+    private float _ambient;
 
     /// <summary>Instanced draws issued in the last frame (for tests and benchmarks).</summary>
     public int DrawCalls { get; private set; }
@@ -88,29 +92,11 @@ internal sealed unsafe class SceneRenderer
     {
         if (_ready) return;
         _ready = true;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _background = Raylib.LoadShaderFromMemory(Shaders.BackgroundVertex, Shaders.BackgroundFragment);
-        _locViewProj = Raylib.GetShaderLocation(_lit, "viewProj");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
-        _locGround = Raylib.GetShaderLocation(_lit, "groundColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locMetallic = Raylib.GetShaderLocation(_lit, "metallic");
-        _locSmoothness = Raylib.GetShaderLocation(_lit, "smoothness");
-        _locShininess = Raylib.GetShaderLocation(_lit, "shininess");
-        _locSparkle = Raylib.GetShaderLocation(_lit, "sparkle");
-        _locRim = Raylib.GetShaderLocation(_lit, "rim");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locTextured = Raylib.GetShaderLocation(_lit, "textured");
-        _locDisc = Raylib.GetShaderLocation(_lit, "disc");
-        _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
-        _locTexture = Raylib.GetShaderLocation(_lit, "texture0");
         _locTop = Raylib.GetShaderLocation(_background, "topColor");
         _locBottom = Raylib.GetShaderLocation(_background, "bottomColor");
         _locVignette = Raylib.GetShaderLocation(_background, "vignette");
-        if (_lit.Id == 0 || _background.Id == 0) AppLog.Error("The scene shaders did not compile; 3D drawing is off.");
+        if (_background.Id == 0) AppLog.Error("The background shader did not compile; the gradient is off.");
     }
 
     // ---- batches and instance data ----
@@ -257,18 +243,17 @@ internal sealed unsafe class SceneRenderer
         Rlgl.Viewport(0, 0, width, height);
         Clear(camera);
 
-        Rlgl.EnableShader(_lit.Id);
         var settings = system.Settings;
         var (lightDir, lightColor) = system.MainLight;
-        Rlgl.SetUniformMatrix(_locViewProj, camera.ViewProjectionMatrix);
-        SetVec3(_locViewPos, camera.Transform.Position);
-        SetVec3(_locLightDir, lightDir);
-        SetVec3(_locLightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B));
-        SetVec3(_locSky, new Vector3(settings.AmbientSky.R, settings.AmbientSky.G, settings.AmbientSky.B));
-        SetVec3(_locGround, new Vector3(settings.AmbientGround.R, settings.AmbientGround.G, settings.AmbientGround.B));
-        SetFloat(_locAmbient, settings.AmbientIntensity);
-        int sampler = 0;
-        Rlgl.SetUniform(_locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        _cameraPass++;
+        _current = null;
+        _viewProj = camera.ViewProjectionMatrix;
+        _viewPos = camera.Transform.Position;
+        _lightDir = lightDir;
+        _lightColor = new Vector3(lightColor.R, lightColor.G, lightColor.B);
+        _skyColor = new Vector3(settings.AmbientSky.R, settings.AmbientSky.G, settings.AmbientSky.B);
+        _groundColor = new Vector3(settings.AmbientGround.R, settings.AmbientGround.G, settings.AmbientGround.B);
+        _ambient = settings.AmbientIntensity;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
         for (int i = 0; i < _batchCount; i++)
@@ -309,22 +294,21 @@ internal sealed unsafe class SceneRenderer
         Rlgl.EnableVertexArray(mesh.Vao);
         DisableInstanceAttributes();
         Rlgl.DrawVertexArrayElements(0, mesh.Count, null);
-        Rlgl.EnableShader(_lit.Id);
+        _current = null;
     }
 
     private void DrawBatch(in Batch b)
     {
         var m = b.Material;
-        SetFloat(_locMetallic, m.Metallic);
-        SetFloat(_locSmoothness, m.Smoothness);
-        SetFloat(_locShininess, MathF.Pow(2f, 9f * m.Smoothness + 2f));
-        SetFloat(_locSparkle, m.Sparkle);
-        SetFloat(_locRim, m.Rim);
-        SetFloat(_locUnlit, m.Unlit ? 1f : 0f);
-        SetFloat(_locTextured, b.Texture == Rlgl.GetTextureIdDefault() ? 0f : 1f);
-        SetFloat(_locDisc, b.Disc ? 1f : 0f);
+        var program = Use(LitProgram.FeaturesFor(m, b.Texture != Rlgl.GetTextureIdDefault(), b.Disc));
+        if (!program.Compiled) return;
+        SetFloat(program.Metallic, m.Metallic);
+        SetFloat(program.Smoothness, m.Smoothness);
+        SetFloat(program.Shininess, MathF.Pow(2f, 9f * m.Smoothness + 2f));
+        SetFloat(program.Sparkle, m.Sparkle);
+        SetFloat(program.Rim, m.Rim);
         var scale = m.TextureScale;
-        Rlgl.SetUniform(_locTexScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(program.TexScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
         switch (m.Surface)
         {
             case SurfaceType.Opaque:
@@ -362,6 +346,29 @@ internal sealed unsafe class SceneRenderer
         else Rlgl.DrawVertexArrayInstanced(0, b.Mesh.Count, b.Count);
         DrawCalls++;
         InstancesDrawn += b.Count;
+    }
+
+    /// <summary>Switches to the program for <paramref name="features"/>, compiling it on first use,
+    /// and gives it this camera's view and lighting once.</summary>
+    private LitProgram Use(LitFeatures features)
+    {
+        var program = _programs[(int)features] ??= new LitProgram(features);
+        if (program == _current) return program;
+        _current = program;
+        if (!program.Compiled) return program;
+        Rlgl.EnableShader(program.Shader.Id);
+        if (program.CameraPass == _cameraPass) return program;
+        program.CameraPass = _cameraPass;
+        Rlgl.SetUniformMatrix(program.ViewProj, _viewProj);
+        SetVec3(program.ViewPos, _viewPos);
+        SetVec3(program.LightDir, _lightDir);
+        SetVec3(program.LightColor, _lightColor);
+        SetVec3(program.Sky, _skyColor);
+        SetVec3(program.Ground, _groundColor);
+        SetFloat(program.Ambient, _ambient);
+        int sampler = 0;
+        Rlgl.SetUniform(program.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        return program;
     }
 
     private static void SetInstanceAttribute(uint location, int size, int offset)

@@ -44,9 +44,11 @@ internal static class Shaders
 
     /// <summary>One directional light with a soft terminator, sky-and-ground ambient light, a
     /// normalised Blinn highlight, reflections of a soft studio with three light boxes (tinted
-    /// for metal), faceted glints and inner colour for gems, and a rim light.</summary>
-    public const string LitFragment = """
-        #version 330
+    /// for metal), faceted glints and inner colour for gems, and a rim light. The optional parts
+    /// are switched by the defines of <see cref="LitFeatures"/> when the variant is compiled:
+    /// software rasterisers run both sides of a branch, so a uniform switch would cost every
+    /// fragment the dearest path.</summary>
+    public const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUV;
@@ -64,9 +66,6 @@ internal static class Shaders
         uniform float shininess;
         uniform float sparkle;
         uniform float rim;
-        uniform float unlit;
-        uniform float textured;
-        uniform float disc;
         out vec4 finalColor;
 
         vec3 surroundings(vec3 r)
@@ -83,21 +82,21 @@ internal static class Shaders
 
         void main()
         {
-            // Untextured draws skip sampling, a large share of a software rasteriser's work.
             vec4 base = fragColor;
-            if (textured > 0.5) base *= texture(texture0, fragUV);
-            if (disc > 0.5)
+        #ifdef TEXTURED
+            base *= texture(texture0, fragUV);
+        #endif
+        #ifdef DISC
             {
                 // A soft round dot worked out from the texture coordinates (contact shadows, particles).
                 vec2 d = fragUV * 2.0 - 1.0;
                 float fall = max(1.0 - dot(d, d), 0.0);
                 base.a *= fall * fall;
             }
-            if (unlit > 0.5)
-            {
-                finalColor = vec4(base.rgb + fragEmission, base.a);
-                return;
-            }
+        #endif
+        #ifdef UNLIT
+            finalColor = vec4(base.rgb + fragEmission, base.a);
+        #else
             vec3 N = normalize(fragNormal);
             // Meshes wind clockwise on screen when seen from outside, the opposite of OpenGL's
             // default, so OpenGL calls the outside faces back faces.
@@ -121,11 +120,12 @@ internal static class Shaders
             float highlight = nh / (shininess - shininess * nh + nh) * (shininess + 8.0) / 25.13 * step(0.0, ndl);
             vec3 specColor = mix(vec3(0.65 * smoothness), base.rgb * 1.2, metallic);
             color += lightColor * specColor * highlight * (0.2 + 0.8 * smoothness);
-            // Matte surfaces (tables, large areas) skip the reflections: they would barely show
-            // and cost most of a software rasteriser's time.
-            if (smoothness > 0.3 || metallic > 0.0)
-                color += surroundings(reflect(-V, N)) * F * (0.2 + 0.8 * smoothness) * mix(0.45, 1.1, metallic);
-            if (sparkle > 0.0)
+            // Matte surfaces (tables, large areas) go without the reflections: they would barely
+            // show and cost most of a software rasteriser's time.
+        #ifdef REFLECTIONS
+            color += surroundings(reflect(-V, N)) * F * (0.2 + 0.8 * smoothness) * mix(0.45, 1.1, metallic);
+        #endif
+        #ifdef SPARKLE
             {
                 // Facets: lean the smooth normal towards the flat one of the triangle.
                 vec3 facet = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
@@ -140,6 +140,7 @@ internal static class Shaders
                          + env * (0.08 + 0.5 * facetFresnel) + lightColor * glint;
                 color = mix(color, gem, sparkle);
             }
+        #endif
             color += skyColor * rim * edge2 * edge * 0.55;
             color += fragEmission;
             // A soft shoulder keeps bright pastels from clipping to white.
@@ -147,6 +148,7 @@ internal static class Shaders
             if (peak > 0.7) color = mix(color, vec3(1.0) - exp(-color * 1.25) * 0.93, smoothstep(0.7, 1.4, peak));
             float alpha = clamp(base.a + fresnel * smoothness * (1.0 - base.a), 0.0, 1.0);
             finalColor = vec4(color, alpha);
+        #endif
         }
         """;
 

@@ -4,6 +4,13 @@ namespace Sdk.Attribution;
 /// and partner parameters, an optional revenue and optional transaction and callback ids.</summary>
 public sealed class AttributionEvent(string eventToken)
 {
+    /// <summary>An event that expects about <paramref name="callbackCapacity"/> callback
+    /// parameters, so adding them does not grow the list step by step.</summary>
+    public AttributionEvent(string eventToken, int callbackCapacity) : this(eventToken)
+    {
+        if (callbackCapacity > 0) _callbackParameters = new(callbackCapacity);
+    }
+
     private List<KeyValuePair<string, string>>? _callbackParameters;
     private List<KeyValuePair<string, string>>? _partnerParameters;
 

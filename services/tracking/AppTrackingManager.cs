@@ -99,7 +99,7 @@ public sealed class AppTrackingManager : IAppTrackingManager
         {
             // The same event as through an AppTrackingEvent (progress, then the callback pairs),
             // built straight into the service's event: this runs for every ad shown.
-            var sdkEvent = NewSdkEvent(eventName, withGameProgressTracing);
+            var sdkEvent = NewSdkEvent(eventName, withGameProgressTracing, callbackParams?.Count ?? 0);
             if (callbackParams != null)
                 foreach (var (key, value) in callbackParams) sdkEvent.AddCallbackParameter(key, value);
             AttributionService.TrackEvent(sdkEvent);
@@ -112,7 +112,7 @@ public sealed class AppTrackingManager : IAppTrackingManager
 
     public void TrackEvent(AppTrackingEvent appTrackingEvent, bool withGameProgressTracing)
     {
-        var sdkEvent = NewSdkEvent(appTrackingEvent.EventToken, withGameProgressTracing);
+        var sdkEvent = NewSdkEvent(appTrackingEvent.EventToken, withGameProgressTracing, (appTrackingEvent.CallbackList?.Count ?? 0) / 2);
         if (!string.IsNullOrEmpty(appTrackingEvent.Currency) && appTrackingEvent.Revenue is { } revenue)
             sdkEvent.SetRevenue(revenue, appTrackingEvent.Currency);
         AddPairs(appTrackingEvent.CallbackList, sdkEvent.AddCallbackParameter);
@@ -123,9 +123,9 @@ public sealed class AppTrackingManager : IAppTrackingManager
     }
 
     /// <summary>A service event for <paramref name="token"/>, carrying the progress keys first when asked.</summary>
-    private static AttributionEvent NewSdkEvent(string token, bool withGameProgressTracing)
+    private static AttributionEvent NewSdkEvent(string token, bool withGameProgressTracing, int callbackCount)
     {
-        var sdkEvent = new AttributionEvent(token);
+        var sdkEvent = new AttributionEvent(token, callbackCount + (withGameProgressTracing ? TracingKeys.Length : 0));
         if (!withGameProgressTracing) return sdkEvent;
         var progress = InGameAnalyticsProvider.GetGameProgressTracingParameters();
         foreach (string key in TracingKeys)

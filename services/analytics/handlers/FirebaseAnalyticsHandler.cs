@@ -16,6 +16,9 @@ public sealed class FirebaseAnalyticsHandler
     public const string ValueParameter = "Value";
     public const string NullParameterName = "NotExpectedParameterTypeForKey";
 
+    /// <summary>The texts of the small counts and indexes most parameters carry, made once.</summary>
+    private static readonly string[] SmallIntegerTexts = Enumerable.Range(0, 1024).Select(static n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     private bool _initialized;
     private bool initCalled;
     private bool? consentStatus;
@@ -165,6 +168,7 @@ public sealed class FirebaseAnalyticsHandler
     private static string TextOf(object value) => value switch
     {
         string s => s,
+        int n when (uint)n < (uint)SmallIntegerTexts.Length => SmallIntegerTexts[n],
         bool b => b ? "True" : "False",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",

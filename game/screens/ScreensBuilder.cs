@@ -61,8 +61,8 @@ public static class ScreensBuilder
         thumb.PreserveAspect = true;
         thumb.RaycastTarget = false;
         s.LevelImage = thumb;
-        s.LevelText = Label(banner, "Level 1", 64, Ink, new Vector2(110, 25), new Vector2(380, 80), TextAnchor.MiddleLeft);
-        Label(banner, "Restore the jewel", 34, Soft, new Vector2(110, -40), new Vector2(380, 50), TextAnchor.MiddleLeft);
+        s.LevelText = Label(banner, "Level 1", 64, Ink, new Vector2(95, 25), new Vector2(360, 80), TextAnchor.MiddleLeft);
+        Label(banner, "Restore the jewel", 34, Soft, new Vector2(95, -40), new Vector2(360, 50), TextAnchor.MiddleLeft);
         var hint = Label(panel, "<b>Drag over the mould to fill it</b>", 44, Ink, new Vector2(0, 430), new Vector2(900, 80), anchor: Bottom);
         hint.RaycastTarget = false;
         var hand = Ui.CreateImage("Hand", panel, UiSprites.Hand, Color.White);
@@ -92,14 +92,14 @@ public static class ScreensBuilder
         g.MoneyText = CoinCounter(header, new Vector2(1, 0.5f), new Vector2(-170, 45));
         g.LevelBar = BuildLevelBar(header);
 
-        g.RestartButton = RoundButton(panel, "Restart", UiSprites.ArrowLeft, Soft, new Vector2(0, 1), new Vector2(90, -340), 110).Button;
-        var vibration = RoundButton(panel, "Vibration", UiSprites.Play, Lilac, new Vector2(0, 1), new Vector2(90, -470), 110);
+        g.RestartButton = RoundButton(panel, "Restart", ScreenIcons.Restart, Soft, new Vector2(0, 1), new Vector2(90, -340), 110).Button;
+        var vibration = RoundButton(panel, "Vibration", ScreenIcons.VibrationOn, Lilac, new Vector2(0, 1), new Vector2(90, -470), 110);
         g.VibrationButton = vibration.Button;
         g.VibrationButtonIcon = vibration.Icon;
-        g.VibrationIcons = new Sprite?[] { UiSprites.Play, UiSprites.Close };
-        g.ShopButton = RoundButton(panel, "Shop", UiSprites.Star, Sun, new Vector2(1, 1), new Vector2(-90, -340), 110).Button;
+        g.VibrationIcons = new Sprite?[] { ScreenIcons.VibrationOn, ScreenIcons.VibrationOff };
+        g.ShopButton = RoundButton(panel, "Shop", ScreenIcons.Shop, Pink, new Vector2(1, 1), new Vector2(-90, -340), 110).Button;
 
-        var next = Pill(panel, "NextButton", "", Pink, Bottom, new Vector2(0, 150), new Vector2(360, 150), 60);
+        var next = Pill(panel, "NextButton", "", Pink, Bottom, new Vector2(0, 175), new Vector2(360, 150), 60);
         g.NextStepButton = next.Button;
         g.ButtonImage = next.Face;
         g.ButtonShadow = next.Lip;
@@ -219,10 +219,11 @@ public static class ScreensBuilder
         }
         var reward = Ui.Create("Reward", panel).PlaceAt(Center, new Vector2(0, 70), new Vector2(500, 140));
         var coin = Ui.CreateImage("Coin", reward, UiSprites.Coin, Color.White);
-        coin.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(130, 130));
+        coin.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(130, 130));
         coin.RaycastTarget = false;
-        r.MoneyText = Label(reward, "+0", 96, Ink, new Vector2(70, 0), new Vector2(320, 130), TextAnchor.MiddleLeft);
-        var triple = Pill(card, "Triple", "COLLECT x3", Mint, Center, new Vector2(0, -130), new Vector2(560, 150), 56);
+        r.MoneyText = Label(reward, "+0", 96, Ink, new Vector2(85, 0), new Vector2(320, 130), TextAnchor.MiddleLeft);
+        var triple = Pill(card, "Triple", "COLLECT x3", Mint, Center, new Vector2(0, -130), new Vector2(600, 150), 56);
+        triple.Caption.RectTransform.Place(Vector2.Zero, Vector2.One, Center, new Vector2(45, 0), new Vector2(-90, 0));
         var video = Ui.CreateImage("Video", triple.Face.RectTransform, UiSprites.VideoBadge, Color.White);
         video.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(80, 80));
         video.RaycastTarget = false;
@@ -288,8 +289,8 @@ public static class ScreensBuilder
         shop.SkinStore = setup.SkinStore;
         shop.CraftTable = setup.CraftTable;
         var card = Card(panel, "Card", Center, new Vector2(0, -20), new Vector2(980, 1560));
-        Label(card, "<b>Shop</b>", 80, Ink, new Vector2(0, 690), new Vector2(500, 110));
-        shop.MoneyText = CoinCounter(card, new Vector2(0, 1), new Vector2(190, -90));
+        Label(card, "<b>Shop</b>", 80, Ink, new Vector2(70, -95), new Vector2(360, 110), TextAnchor.MiddleLeft, new Vector2(0, 1)).RectTransform.Pivot = new Vector2(0, 0.5f);
+        shop.MoneyText = CoinCounter(card, new Vector2(1, 1), new Vector2(-330, -95));
         shop.CloseButton = RoundButton(card, "Close", UiSprites.Close, Soft, new Vector2(1, 1), new Vector2(-90, -90), 110).Button;
 
         (Button, SelectableContainer) Tab(string name, string caption, float x)
@@ -298,8 +299,8 @@ public static class ScreensBuilder
             bg.RectTransform.PlaceAt(Center, new Vector2(x, 540), new Vector2(400, 100));
             var text = Label(bg.RectTransform, $"<b>{caption}</b>", 44, Color.White, Vector2.Zero, new Vector2(380, 90));
             var container = bg.SceneObject.AddComponent<SelectableContainer>();
-            container.DefaultColor = Color.White;
-            container.SelectedColor = Pink;
+            container.DefaultColor = Pink;
+            container.SelectedColor = Well;
             container.BackgroundImage = bg;
             container.MenuName = text;
             var button = bg.SceneObject.AddComponent<Button>();
@@ -319,7 +320,7 @@ public static class ScreensBuilder
         shop.GridContainer = grid;
         shop.CellTemplate = BuildCell;
 
-        var unlocker = Ui.CreateImage("Unlocker", card, UiSprites.Ring(0.1f), Sun);
+        var unlocker = Ui.CreateImage("Unlocker", card, FrameSprite, Sun, ImageType.Sliced);
         unlocker.RectTransform.PlaceAt(Center, Vector2.Zero, new Vector2(270, 270));
         unlocker.RaycastTarget = false;
         unlocker.Color = Sun.WithAlpha(0);
@@ -360,9 +361,11 @@ public static class ScreensBuilder
     {
         var cell = Ui.Create("SkinItem");
         cell.SizeDelta = new Vector2(240, 240);
-        var frame = Ui.CreateImage("Frame", cell, UiSprites.RoundedRect(40), Color.White, ImageType.Sliced);
+        var well = Ui.CreateImage("Well", cell, UiSprites.RoundedRect(40), Well, ImageType.Sliced);
+        well.RectTransform.Stretch();
+        var frame = Ui.CreateImage("Frame", cell, FrameSprite, Color.White, ImageType.Sliced);
         frame.RectTransform.Stretch();
-        var extra = Ui.CreateImage("ExtraFrame", cell, UiSprites.Ring(0.05f), Color.White);
+        var extra = Ui.CreateImage("ExtraFrame", cell, FrameSprite, Color.White, ImageType.Sliced);
         extra.RectTransform.Place(Vector2.Zero, Vector2.One, Center, Vector2.Zero, new Vector2(20, 20));
         extra.RaycastTarget = false;
         var icon = Ui.CreateImage("Icon", cell, null, Color.White);
@@ -374,9 +377,16 @@ public static class ScreensBuilder
         item.ExtraFrame = extra;
         item.Icon = icon;
         item.Button = cell.SceneObject.AddComponent<Button>();
-        item.Button.TargetGraphic = frame;
+        item.Button.TargetGraphic = well;
         return item;
     }
+
+    /// <summary>A rounded outline, nine-sliced: the cell's frame.</summary>
+    private static Sprite FrameSprite => frameSprite ??= new ShapeSource(new Vector2(90, 90))
+        .Fill(Sdf.Outline(Sdf.RoundedBox(new Vector2(45, 45), new Vector2(41, 41), 38), 7), Color.White)
+        .ToSprite("CellFrame", new Vector4(44, 44, 44, 44));
+
+    private static Sprite? frameSprite;
 
     // ---- rate us ----
 

@@ -25,7 +25,8 @@ public static class ScreensBuilder
 
     public static TinyUIController Build(ScreensSetup setup)
     {
-        var canvas = Ui.CreateCanvas("TinyUI", ReferenceResolution, 0.5f, sortingOrder: 10);
+        var canvas = Ui.CreateCanvas("TinyUI", ReferenceResolution, 0f, sortingOrder: 10);
+        canvas.SceneObject.AddComponent<CanvasAspectFit>();
         var root = (RectTransform)canvas.Transform;
         var controller = root.SceneObject.AddComponent<TinyUIController>();
         controller.StartScreen = BuildStart(root);

@@ -48,4 +48,35 @@ public static class Content
     }
 
     public static bool Exists(string path) => LoadText(path) != null;
+
+    private static readonly System.Text.Json.JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>A JSON resource read into <typeparamref name="T"/>; a missing or broken resource
+    /// gives one log line naming it (an error, or a warning where defaults are expected) and the
+    /// type's defaults.</summary>
+    public static T LoadJson<T>(string path, string kind = "Resource", bool missingIsError = true) where T : class, new()
+    {
+        string? text = LoadText(path);
+        if (text == null)
+        {
+            string message = $"{kind} '{path}' is missing; using defaults.";
+            if (missingIsError) AppLog.Error(message);
+            else AppLog.Warning(message);
+            return new T();
+        }
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize<T>(text, JsonOptions) ?? new T();
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            AppLog.Error($"{kind} '{path}' is not valid ({ex.Message}); using defaults.");
+            return new T();
+        }
+    }
 }

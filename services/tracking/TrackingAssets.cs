@@ -58,30 +58,6 @@ public sealed class WG_AppTrackingConfig
 
 internal static class TrackingAssets
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>A JSON asset from content; missing or broken ones give a log line and the defaults.</summary>
-    public static T Load<T>(string resource) where T : class, new()
-    {
-        string? text = Content.LoadText(resource);
-        if (text == null)
-        {
-            AppLog.Error($"Asset '{resource}' is missing; using defaults.");
-            return new T();
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text, Options) ?? new T();
-        }
-        catch (JsonException ex)
-        {
-            AppLog.Error($"Asset '{resource}' is not valid ({ex.Message}); using defaults.");
-            return new T();
-        }
-    }
+    public static T Load<T>(string resource) where T : class, new() => Content.LoadJson<T>(resource, "Asset");
 }

@@ -62,8 +62,8 @@ public static class ScreensBuilder
         thumb.PreserveAspect = true;
         thumb.RaycastTarget = false;
         s.LevelImage = thumb;
-        s.LevelText = Label(banner, "Level 1", 64, Ink, new Vector2(95, 25), new Vector2(360, 80), TextAnchor.MiddleLeft);
-        Label(banner, "Restore the jewel", 34, Soft, new Vector2(95, -40), new Vector2(360, 50), TextAnchor.MiddleLeft);
+        s.LevelText = Label(banner, "Level 1", 64, Ink, new Vector2(135, 25), new Vector2(330, 80), TextAnchor.MiddleLeft);
+        Label(banner, "Restore the jewel", 34, Soft, new Vector2(135, -40), new Vector2(330, 50), TextAnchor.MiddleLeft);
         var hint = Label(panel, "<b>Drag over the mould to fill it</b>", 44, Ink, new Vector2(0, 430), new Vector2(900, 80), anchor: Bottom);
         hint.RaycastTarget = false;
         var hand = Ui.CreateImage("Hand", panel, UiSprites.Hand, Color.White);

@@ -407,6 +407,7 @@ public static class ScreensBuilder
             star.RaycastTarget = false;
         }
         var popup = popupRoot.SceneObject.AddComponent<AndroidRateUsPopup>();
+        RateUsSettings.Load().Apply(popup);
         popup._rateUsButton = Pill(card, "Rate", "RATE", Pink, Center, new Vector2(0, -120), new Vector2(420, 130), 52).Button;
         popup._laterButton = Pill(card, "Later", "LATER", Soft, Center, new Vector2(0, -270), new Vector2(320, 100), 40).Button;
         popup._animator = popupRoot.SceneObject.AddComponent<Animator>();

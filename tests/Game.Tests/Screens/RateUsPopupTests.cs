@@ -53,3 +53,31 @@ public sealed class RateUsPopupTests : ScreensTest
         Assert.Empty(Request(popup, 3));
     }
 }
+
+[Collection("Static state")]
+public sealed class RateUsSettingsTests
+{
+    public RateUsSettingsTests()
+    {
+        AppLog.EchoToStandardError = false;
+        _ = new HeadlessHost();
+    }
+
+    [Theory]
+    [InlineData(3, 5, 3, 5)]
+    [InlineData(0, 0, 1, int.MaxValue)]
+    [InlineData(-2, -1, 1, int.MaxValue)]
+    public void SettingsBelowOneFallBackToTheirDefaults(int everyX, int maxShows, int expectedEveryX, int expectedMax)
+    {
+        var popup = new Engine.SceneObject("Popup").AddComponent<AndroidRateUsPopup>();
+        new RateUsSettings { ShowInEachXCalls = everyX, MaxShowCount = maxShows, ResetShownCount = true }.Apply(popup);
+        Assert.Equal((expectedEveryX, expectedMax, true), (popup._showInEachXCalls, popup._maxShowCount, popup._resetShownCount));
+    }
+
+    [Fact]
+    public void TheShippedSettingsAskOnEveryRequest()
+    {
+        var settings = RateUsSettings.Load();
+        Assert.Equal((1, int.MaxValue, false, false), (settings.ShowInEachXCalls, settings.MaxShowCount, settings.ResetAttemptCount, settings.ResetShownCount));
+    }
+}

@@ -33,9 +33,9 @@ public sealed class TinyResultScreen : TinyUI
         CollectTripleButton?.OnClick.AddListener(Triple);
     }
 
+    // No base opening: this screen opens through its own animator when it is shown.
     protected override void OnEnable()
     {
-        base.OnEnable();
         WG_AdUtility.OnRewardedAdWatched += OnRewardedAdWatched;
         SetButtons(true);
     }

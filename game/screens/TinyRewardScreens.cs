@@ -23,9 +23,9 @@ public sealed class TinyColorScreen : TinyUI
         });
     }
 
+    // No base opening: this screen opens through its own animator when it is shown.
     protected override void OnEnable()
     {
-        base.OnEnable();
         if (CollectButton != null) CollectButton.Interactable = true;
     }
 
@@ -76,9 +76,9 @@ public sealed class TinyThemeScreen : TinyUI
         });
     }
 
+    // No base opening: this screen opens through its own animator when it is shown.
     protected override void OnEnable()
     {
-        base.OnEnable();
         if (CollectButton != null) CollectButton.Interactable = true;
     }
 

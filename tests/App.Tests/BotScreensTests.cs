@@ -37,6 +37,12 @@ public sealed class BotScreensTests : IDisposable
         string? line = null;
         bot.Report = l => line = l;
 
+        var missingStates = new List<string>();
+        LogMessageHandler onLog = (message, _, _) =>
+        {
+            if (message.Contains("has no state", StringComparison.Ordinal)) missingStates.Add(message);
+        };
+        AppLog.MessageLogged += onLog;
         var seen = new List<TinyUIType>();
         bool popupShown = false;
         Assert.True(host.RunUntil(() =>
@@ -45,6 +51,8 @@ public sealed class BotScreensTests : IDisposable
             popupShown |= ui.RateUsPopup!.SceneObject.ActiveSelf;
             return bot.Finished;
         }, 60 * 900), "the bot did not finish three levels");
+        AppLog.MessageLogged -= onLog;
+        Assert.Empty(missingStates); // every state a screen plays is authored
 
         // Level 2 opens with a colour reward and level 3 with a theme reward.
         Assert.Equal(

@@ -12,6 +12,7 @@ internal static class FrameBenchmarks
         ["animate"] = RenderBenchmarks.Animation,
         ["fill"] = GameBenchmarks.FillFrame,
         ["ui"] = UiBenchmarks.Menu,
+        ["screens"] = ScreensBenchmarks.ShopOpen,
     };
 
     public static bool TryRun(string[] args)

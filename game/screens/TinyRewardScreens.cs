@@ -5,17 +5,23 @@ using Game.Flow;
 
 namespace Game.Screens;
 
-/// <summary>Presents a newly unlocked filler colour; collecting it unlocks it.</summary>
-public sealed class TinyColorScreen : TinyUI
+/// <summary>A reward window opened at a level start: it opens through its own animator
+/// ("Opening"), and its collect button plays "Ending", grants the reward, rests on "None",
+/// hides the window and raises the closed notification.</summary>
+public abstract class TinyRewardScreen : TinyUI
 {
-    public Animator? ColorAnimator;
     public Button? CollectButton;
-    public Image? ColorImage;
+
+    /// <summary>The window's own animator; the base animator stays disabled.</summary>
+    protected abstract Animator? RewardAnimator { get; }
+
+    /// <summary>Grants the reward once the closing has run.</summary>
+    protected abstract void Collect();
 
     protected override void Awake()
     {
         base.Awake();
-        if (Animator != null && Animator != ColorAnimator) Animator.Enabled = false;
+        if (Animator != null && Animator != RewardAnimator) Animator.Enabled = false;
         CollectButton?.OnClick.AddListener(() =>
         {
             CloseScreen();
@@ -23,87 +29,71 @@ public sealed class TinyColorScreen : TinyUI
         });
     }
 
-    // No base opening: this screen opens through its own animator when it is shown.
+    // No base opening: the window opens through its own animator when it is shown.
     protected override void OnEnable()
     {
         if (CollectButton != null) CollectButton.Interactable = true;
     }
 
-    public void ShowScreen(Sprite? sprite)
-    {
-        if (ColorImage != null) ColorImage.Sprite = sprite;
-        ColorAnimator?.Play("Opening", 0, 0f);
-    }
+    protected void PlayOpening() => RewardAnimator?.Play("Opening", 0, 0f);
 
     public override void CloseScreen()
     {
-        if (ColorAnimator == null)
+        if (RewardAnimator is not { } animator)
         {
             Finish();
             return;
         }
-        StartRoutine(AnimationController(ColorAnimator, "Ending", Finish));
+        StartRoutine(AnimationController(animator, "Ending", Finish));
     }
 
     private void Finish()
     {
-        GameLogic.Instance?.ColorCollected();
-        ColorAnimator?.Play("None", 0, 0f);
+        Collect();
+        RewardAnimator?.Play("None", 0, 0f);
         SceneObject.SetActive(false);
         FireClosed();
     }
 }
 
+/// <summary>Presents a newly unlocked filler colour; collecting it unlocks it.</summary>
+public sealed class TinyColorScreen : TinyRewardScreen
+{
+    public Animator? ColorAnimator;
+    public Image? ColorImage;
+
+    protected override Animator? RewardAnimator => ColorAnimator;
+
+    public void ShowScreen(Sprite? sprite)
+    {
+        if (ColorImage != null) ColorImage.Sprite = sprite;
+        PlayOpening();
+    }
+
+    protected override void Collect() => GameLogic.Instance?.ColorCollected();
+}
+
 /// <summary>Presents a newly unlocked table theme; collecting it unlocks and applies it.</summary>
-public sealed class TinyThemeScreen : TinyUI
+public sealed class TinyThemeScreen : TinyRewardScreen
 {
     private SkinData? skin;
 
     public Animator? ThemeAnimator;
-    public Button? CollectButton;
     public Image? ThemeImage;
 
     public SkinData? Skin => skin;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (Animator != null && Animator != ThemeAnimator) Animator.Enabled = false;
-        CollectButton?.OnClick.AddListener(() =>
-        {
-            CloseScreen();
-            if (CollectButton != null) CollectButton.Interactable = false;
-        });
-    }
-
-    // No base opening: this screen opens through its own animator when it is shown.
-    protected override void OnEnable()
-    {
-        if (CollectButton != null) CollectButton.Interactable = true;
-    }
+    protected override Animator? RewardAnimator => ThemeAnimator;
 
     public void ShowScreen(SkinData data)
     {
         skin = data;
         if (ThemeImage != null) ThemeImage.Sprite = data.Icon;
-        ThemeAnimator?.Play("Opening", 0, 0f);
+        PlayOpening();
     }
 
-    public override void CloseScreen()
-    {
-        if (ThemeAnimator == null)
-        {
-            Finish();
-            return;
-        }
-        StartRoutine(AnimationController(ThemeAnimator, "Ending", Finish));
-    }
-
-    private void Finish()
+    protected override void Collect()
     {
         if (skin != null) GameLogic.Instance?.ThemeCollected(skin);
-        ThemeAnimator?.Play("None", 0, 0f);
-        SceneObject.SetActive(false);
-        FireClosed();
     }
 }

@@ -74,13 +74,10 @@ public sealed class PreferencesStore : IDisposable
         {
             return Open(path);
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is 26 or 11)
+        catch (SqliteException ex) when (SqliteFiles.IsDamage(ex))
         {
-            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            string aside = SqliteFiles.MoveAside(path);
             AppLog.Error($"Preferences database '{path}' is damaged ({ex.Message}); moved to '{aside}', starting from defaults.");
-            SqliteConnection.ClearAllPools();
-            foreach (var suffix in new[] { "", "-wal", "-shm" })
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
             RecoveredFrom = aside;
             return Open(path);
         }
@@ -105,15 +102,15 @@ public sealed class PreferencesStore : IDisposable
             db.Open();
             // The game holds the database alone: an exclusive lock spares the lock calls of every
             // write. A write is in the log before it returns, so a killed process loses nothing.
-            Exec(db, "PRAGMA locking_mode=EXCLUSIVE");
-            Exec(db, "PRAGMA journal_mode=WAL");
-            Exec(db, "PRAGMA synchronous=NORMAL");
-            Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT)");
+            SqliteFiles.Exec(db, "PRAGMA locking_mode=EXCLUSIVE");
+            SqliteFiles.Exec(db, "PRAGMA journal_mode=WAL");
+            SqliteFiles.Exec(db, "PRAGMA synchronous=NORMAL");
+            SqliteFiles.Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT)");
             using var check = db.CreateCommand();
             check.CommandText = "PRAGMA quick_check";
             string? verdict = check.ExecuteScalar() as string;
             if (verdict != "ok") throw new SqliteException($"integrity check: {verdict}", 11);
-            Exec(db, "SELECT count(*) FROM prefs");
+            SqliteFiles.Exec(db, "SELECT count(*) FROM prefs");
             return db;
         }
         catch
@@ -121,13 +118,6 @@ public sealed class PreferencesStore : IDisposable
             db.Dispose();
             throw;
         }
-    }
-
-    private static void Exec(SqliteConnection db, string sql)
-    {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
     }
 
     private SqliteCommand Prepare(string sql)

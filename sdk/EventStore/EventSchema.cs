@@ -56,12 +56,10 @@ internal static class EventSchema
         {
             return OpenWritable(path);
         }
-        catch (SqliteException ex)
+        catch (SqliteException ex) when (SqliteFiles.IsDamage(ex))
         {
-            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            string aside = SqliteFiles.MoveAside(path);
             AppLog.Error($"Event store '{path}' is damaged ({ex.Message}); moved to '{aside}', starting a new one.");
-            foreach (var suffix in new[] { "", "-wal", "-shm" })
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
             return OpenWritable(path);
         }
     }
@@ -71,9 +69,9 @@ internal static class EventSchema
         var db = Open(path);
         try
         {
-            Exec(db, "PRAGMA journal_mode=WAL");
-            Exec(db, "PRAGMA synchronous=NORMAL");
-            Exec(db, CreateSql);
+            SqliteFiles.Exec(db, "PRAGMA journal_mode=WAL");
+            SqliteFiles.Exec(db, "PRAGMA synchronous=NORMAL");
+            SqliteFiles.Exec(db, CreateSql);
             using var check = db.CreateCommand();
             check.CommandText = "PRAGMA quick_check";
             if (check.ExecuteScalar() is not "ok") throw new SqliteException("the integrity check failed", 11);
@@ -84,12 +82,5 @@ internal static class EventSchema
             db.Dispose();
             throw;
         }
-    }
-
-    private static void Exec(SqliteConnection db, string sql)
-    {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
     }
 }

@@ -1,4 +1,5 @@
 using Game.Crafting;
+using Game.Screens;
 
 namespace Game.Flow;
 
@@ -15,5 +16,7 @@ public static class GameStatics
         BubblePool.ResetStatics();
         ParticleManager.ResetStatics();
         InputController.ResetStatics();
+        TinyUIController.ResetStatics();
+        AndroidRateUsPopup.ResetStatics();
     }
 }

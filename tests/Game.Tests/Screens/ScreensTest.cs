@@ -9,12 +9,6 @@ namespace Game.Tests.Screens;
 /// <summary>The main scene with the drawn screens over it, on the headless host.</summary>
 public abstract class ScreensTest : GameTest
 {
-    protected ScreensTest()
-    {
-        TinyUIController.ResetStatics();
-        AndroidRateUsPopup.ResetStatics();
-    }
-
     protected MainSceneParts Parts { get; private set; } = null!;
 
     protected TinyUIController Ui { get; private set; } = null!;
@@ -48,8 +42,6 @@ public abstract class ScreensTest : GameTest
     {
         foreach (var root in Host.World.RootObjects.ToList()) root.Destroy();
         Host.Frame();
-        TinyUIController.ResetStatics();
-        AndroidRateUsPopup.ResetStatics();
         base.Dispose();
     }
 }

@@ -17,6 +17,7 @@ public class SceneObject
     internal bool InWorld;
     internal bool Kept;
     internal long CreationIndex;
+    internal long ConstructionBatch;
 
     /// <summary>Creates an object at the root of the current world. Inside a construction
     /// block (scene building, template copies) its hooks wait until the block ends.</summary>

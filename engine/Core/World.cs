@@ -17,6 +17,7 @@ public sealed class World
     private readonly List<Behaviour?> _lateUpdaters = new();
     private readonly List<Behaviour?> _unstarted = new();
     private readonly List<SceneObject> _constructed = new();
+    private long _batchStamps;
     private readonly List<object> _destroyQueue = new();
     private readonly List<WorldSystem> _systems = new();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
@@ -193,11 +194,17 @@ public sealed class World
         {
             var batch = _constructed.ToArray();
             _constructed.Clear();
-            foreach (var o in batch) o.InWorld = true;
+            long stamp = ++_batchStamps;
+            foreach (var o in batch)
+            {
+                o.InWorld = true;
+                o.ConstructionBatch = stamp;
+            }
             foreach (var o in batch)
             {
                 if (o.IsDestroyed) continue;
-                if (o.Parent != null && Array.IndexOf(batch, o.Parent) >= 0) continue;
+                // Objects below another of the batch get their hooks through that one's walk.
+                if (o.Parent is { } parent && parent.ConstructionBatch == stamp) continue;
                 RunHooksDown(o);
             }
         }

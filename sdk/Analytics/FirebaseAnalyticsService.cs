@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Sdk.EventStore;
 
@@ -17,6 +18,11 @@ public static class FirebaseAnalyticsService
     public const int MaxUserPropertyValueLength = 36;
 
     private static readonly string[] ReservedPrefixes = ["firebase_", "google_", "ga_"];
+
+    /// <summary>Parameter names already found valid, by the identity of the name's string: the same
+    /// few names (mostly literals) come with every event. A slot holds one name; a thread that
+    /// races another reads either name or none, and then checks the name again.</summary>
+    private static readonly string?[] KnownParameterNames = new string?[256];
 
     public static bool CollectionEnabled { get; private set; } = true;
 
@@ -59,7 +65,7 @@ public static class FirebaseAnalyticsService
 
     private static EventParameter[] CheckParameters(string eventName, EventParameter[] parameters)
     {
-        if (parameters.Length <= MaxParameters && Array.TrueForAll(parameters, IsWithinLimits)) return parameters;
+        if (parameters.Length <= MaxParameters && AllWithinLimits(parameters)) return parameters;
         if (parameters.Length > MaxParameters)
             AppLog.Warning($"Firebase Analytics: event '{eventName}' has {parameters.Length} parameters; only the first {MaxParameters} are kept.");
         var kept = new List<EventParameter>(Math.Min(parameters.Length, MaxParameters));
@@ -81,9 +87,25 @@ public static class FirebaseAnalyticsService
         return kept.ToArray();
     }
 
+    private static bool AllWithinLimits(EventParameter[] parameters)
+    {
+        foreach (var p in parameters)
+            if (!IsWithinLimits(p)) return false;
+        return true;
+    }
+
     private static bool IsWithinLimits(EventParameter p) =>
-        IsValidName(p.Name, MaxParameterNameLength) &&
+        IsValidParameterName(p.Name) &&
         (p.Type != ParameterType.Text || p.TextValue is not { Length: > MaxParameterTextLength });
+
+    private static bool IsValidParameterName(string name)
+    {
+        int slot = RuntimeHelpers.GetHashCode(name) & (KnownParameterNames.Length - 1);
+        if (ReferenceEquals(KnownParameterNames[slot], name)) return true;
+        if (!IsValidName(name, MaxParameterNameLength)) return false;
+        KnownParameterNames[slot] = name;
+        return true;
+    }
 
     /// <summary>Letters, digits and underscores, starting with a letter, not in a reserved namespace.</summary>
     public static bool IsValidName(string? name, int maxLength)

@@ -6,10 +6,18 @@ namespace Sdk.EventStore;
 
 /// <summary>The profile's record of everything the stand-in services received. Recording only
 /// queues the event; a background writer saves queued events to SQLite in batches, one
-/// transaction per batch, so the main thread never waits on the disk.</summary>
+/// transaction per batch, so the main thread never waits on the disk. The writer looks at the
+/// queue on its own rhythm (or when a flush asks, or when much is waiting) rather than being woken
+/// by every record, so a burst of records costs the recording thread no wake-ups.</summary>
 public sealed class EventDatabase : IDisposable
 {
     public const string FileName = "events.db";
+
+    /// <summary>How long queued records wait at most before the writer looks at them unasked.</summary>
+    private const int WriterRhythmMilliseconds = 25;
+
+    /// <summary>Records waiting that wake the writer at once.</summary>
+    private const int WakeAtPending = 512;
 
     private static readonly object s_currentLock = new();
     private static EventDatabase? s_current;
@@ -87,8 +95,8 @@ public sealed class EventDatabase : IDisposable
     {
         if (_stopping) return;
         _queue.Enqueue(new RecordedEvent(WallClock.UtcNow, service, kind, name, parameters ?? []));
-        Interlocked.Increment(ref _queued);
-        if (!_wake.IsSet) _wake.Set();
+        long queued = Interlocked.Increment(ref _queued);
+        if (queued - Interlocked.Read(ref _written) >= WakeAtPending && !_wake.IsSet) _wake.Set();
     }
 
     /// <summary>Waits until everything queued before the call is saved, at most <paramref name="timeout"/>;
@@ -134,7 +142,7 @@ public sealed class EventDatabase : IDisposable
                 if (_queue.IsEmpty)
                 {
                     if (_stopping) break;
-                    _wake.Wait(100);
+                    _wake.Wait(WriterRhythmMilliseconds);
                     _wake.Reset();
                 }
                 while (batch.Count < 1024 && _queue.TryDequeue(out var e)) batch.Add(e);

@@ -70,6 +70,24 @@ public sealed class AnalyticsServiceTests
     }
 
     [Fact]
+    public void Bad_parameter_names_are_dropped_every_time_among_names_seen_before()
+    {
+        using var f = new StoreFixture();
+        var good = Enumerable.Range(0, 600).Select(i => EventParameter.Integer("p" + i, i)).ToArray();
+        for (int i = 0; i < good.Length; i += 20) FirebaseAnalyticsService.LogEvent("warm", good[i..(i + 20)]);
+        string[] bad = ["bad name", "1st", "ga_reserved", "a_parameter_name_that_is_longer_than_forty", "p1 "];
+        for (int round = 0; round < 2; round++)
+            foreach (string name in bad)
+                FirebaseAnalyticsService.LogEvent("mixed", [good[7], EventParameter.Integer(name, 1), good[300]]);
+
+        var mixed = f.Read().Where(e => e.Name == "mixed").ToList();
+
+        Assert.Equal(10, mixed.Count);
+        Assert.All(mixed, e => Assert.Equal(["p7", "p300"], e.Parameters.Select(p => p.Name)));
+        Assert.Equal(600, f.Read().Where(e => e.Name == "warm").Sum(e => e.Parameters.Count));
+    }
+
+    [Fact]
     public void Collection_off_drops_events_and_properties_and_null_clears_a_property()
     {
         using var f = new StoreFixture();

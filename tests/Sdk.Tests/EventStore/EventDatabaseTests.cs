@@ -72,6 +72,19 @@ public sealed class EventDatabaseTests
     }
 
     [Fact]
+    public void Records_reach_the_file_without_a_flush()
+    {
+        using var f = new StoreFixture();
+        f.Store.Record("firebase", RecordKind.Event, "unflushed");
+
+        // Read straight from the file, as another process would; the writer saves on its own.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (EventReader.Read(f.Store.Path).Count == 0 && DateTime.UtcNow < until) Thread.Sleep(5);
+
+        Assert.Equal("unflushed", Assert.Single(EventReader.Read(f.Store.Path)).Name);
+    }
+
+    [Fact]
     public void A_damaged_file_is_moved_aside_and_a_new_store_begins()
     {
         string dir = Directory.CreateTempSubdirectory("events-damaged-").FullName;

@@ -145,24 +145,25 @@ public sealed partial class AdManager
         try
         {
             var c = CultureInfo.InvariantCulture;
-            Wharfgate.AppTrackingManager.TrackEvent(eventToken, new Dictionary<string, string>(15)
-            {
-                ["med"] = "applovin",
-                ["adUnit"] = adUnitId,
-                ["item"] = lineItemKey!,
-                ["netPlace"] = networkPlacement!,
-                ["respT"] = responseTime.ToString("0.00", c),
-                ["netRespT"] = networkResponseTime.ToString("0.00", c),
-                ["precType"] = precisionType.ToString(c),
-                ["rev"] = revenue.ToString(c),
-                ["conValue"] = conversionValue.ToString(c),
-                ["EstValue"] = estValue.ToString(c),
-                ["Undisclosed"] = undisclosed.ToString(c),
-                ["FormatIssue"] = formatIssue.ToString(c),
-                ["ShowOrder"] = showCount.ToString(c),
-                ["InFirstDay"] = IOSATTConversionManager.IsInFirstDay ? "True" : "False",
-                ["UserLTV"] = UserProperties.WG_estLTV_ALL,
-            }, true);
+            // The callback pairs go straight into the service's event, after the progress keys.
+            var e = AppTrackingManager.NewEvent(eventToken, true, 15);
+            if (e == null) return;
+            e.AddCallbackParameter("med", "applovin");
+            e.AddCallbackParameter("adUnit", adUnitId);
+            e.AddCallbackParameter("item", lineItemKey!);
+            e.AddCallbackParameter("netPlace", networkPlacement!);
+            e.AddCallbackParameter("respT", responseTime.ToString("0.00", c));
+            e.AddCallbackParameter("netRespT", networkResponseTime.ToString("0.00", c));
+            e.AddCallbackParameter("precType", precisionType.ToString(c));
+            e.AddCallbackParameter("rev", revenue.ToString(c));
+            e.AddCallbackParameter("conValue", conversionValue.ToString(c));
+            e.AddCallbackParameter("EstValue", estValue.ToString(c));
+            e.AddCallbackParameter("Undisclosed", undisclosed.ToString(c));
+            e.AddCallbackParameter("FormatIssue", formatIssue.ToString(c));
+            e.AddCallbackParameter("ShowOrder", showCount.ToString(c));
+            e.AddCallbackParameter("InFirstDay", IOSATTConversionManager.IsInFirstDay ? "True" : "False");
+            e.AddCallbackParameter("UserLTV", UserProperties.WG_estLTV_ALL);
+            AppTrackingManager.Send(e);
         }
         catch (Exception ex)
         {

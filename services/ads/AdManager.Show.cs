@@ -3,6 +3,7 @@ using Sdk.Mediation;
 using Services.Analytics;
 using Services.Hub;
 using Services.RemoteConfig;
+using Services.Tracking;
 using MediationAdInfo = Sdk.Mediation.AdInfo;
 
 namespace Services.Ads;
@@ -31,6 +32,19 @@ public sealed partial class AdManager
     {
         float now = Now;
         if (!(now - _interstitialSpamPreventTimer > 1.0f)) return;
+        InGameAnalyticsProvider.BeginReport();
+        try
+        {
+            ReportAndShowInterstitial(adUnitId, placement, now);
+        }
+        finally
+        {
+            InGameAnalyticsProvider.EndReport();
+        }
+    }
+
+    private void ReportAndShowInterstitial(string adUnitId, string placement, float now)
+    {
         float sinceClose = now - _interstitialGapTimer;
         int showGap = RCDefaultValues.InterstitialShowGap;
         bool ready = IsInterstitialReady(adUnitId);
@@ -55,6 +69,19 @@ public sealed partial class AdManager
     {
         float now = Now;
         if (!(now - _rewardedSpamPreventTimer > 1.0f)) return;
+        InGameAnalyticsProvider.BeginReport();
+        try
+        {
+            ReportAndShowRewarded(adUnitId, from, placement, now);
+        }
+        finally
+        {
+            InGameAnalyticsProvider.EndReport();
+        }
+    }
+
+    private void ReportAndShowRewarded(string adUnitId, string from, string placement, float now)
+    {
         bool ready = HasRewardedVideo(adUnitId);
         string status = ready ? StatusShowed : StatusNotFilled;
 
@@ -77,11 +104,10 @@ public sealed partial class AdManager
         float value = first ? now - _totalBackgroundTime : now - spamTimer - _totalBackgroundTime;
         spamTimer = now;
 
-        Wharfgate.AppTrackingManager.TrackEvent(token, new Dictionary<string, string>
-        {
-            [key] = value.ToString("0.00", CultureInfo.InvariantCulture),
-            ["status"] = status,
-        }, true);
+        var opportunity = AppTrackingManager.NewEvent(token, true, 2);
+        opportunity?.AddCallbackParameter(key, value.ToString("0.00", CultureInfo.InvariantCulture));
+        opportunity?.AddCallbackParameter("status", status);
+        AppTrackingManager.Send(opportunity);
 
         var parameters = new Dictionary<string, object>(5) { [key] = value }; // with "from" and the three tracing keys
         if (rewarded) parameters["from"] = from!;

@@ -61,6 +61,6 @@ public static class WG_AnalyticsUtility
     {
         if (!withGameProgressTracing || parameters == null) return;
         // The caller's keys win; walked as a map, not as a sequence, so no enumerator is boxed.
-        foreach (var (key, value) in InGameAnalyticsProvider.GetGameProgressTracingParameters()) parameters.TryAdd(key, value);
+        foreach (var (key, value) in InGameAnalyticsProvider.Tracing().Parameters) parameters.TryAdd(key, value);
     }
 }

@@ -106,7 +106,7 @@ public sealed class AppTrackingManager : IAppTrackingManager
         }
         catch (Exception ex)
         {
-            WharfgateLogger.LogError("Exception in AppTrackingManager.TrackEvent -> " + ex.Message + " " + ex.StackTrace);
+            LogTrackFailure(ex);
         }
     }
 
@@ -122,16 +122,57 @@ public sealed class AppTrackingManager : IAppTrackingManager
         AttributionService.TrackEvent(sdkEvent);
     }
 
+    /// <summary>The ad reports' way to the service: an event for <paramref name="token"/> with room for
+    /// <paramref name="callbackCount"/> further pairs, which the caller adds and hands to
+    /// <see cref="Send"/>; the same event as through a map, without the map. Null when the event
+    /// could not be made (logged as <see cref="TrackEvent(string, Dictionary{string, string}?, bool)"/> logs it).</summary>
+    internal static AttributionEvent? NewEvent(string token, bool withGameProgressTracing, int callbackCount)
+    {
+        try
+        {
+            return NewSdkEvent(token, withGameProgressTracing, callbackCount);
+        }
+        catch (Exception ex)
+        {
+            LogTrackFailure(ex);
+            return null;
+        }
+    }
+
+    internal static void Send(AttributionEvent? sdkEvent)
+    {
+        if (sdkEvent == null) return;
+        try
+        {
+            AttributionService.TrackEvent(sdkEvent);
+        }
+        catch (Exception ex)
+        {
+            LogTrackFailure(ex);
+        }
+    }
+
+    private static void LogTrackFailure(Exception ex) =>
+        WharfgateLogger.LogError("Exception in AppTrackingManager.TrackEvent -> " + ex.Message + " " + ex.StackTrace);
+
     /// <summary>A service event for <paramref name="token"/>, carrying the progress keys first when asked.</summary>
     private static AttributionEvent NewSdkEvent(string token, bool withGameProgressTracing, int callbackCount)
     {
         var sdkEvent = new AttributionEvent(token, callbackCount + (withGameProgressTracing ? TracingKeys.Length : 0));
         if (!withGameProgressTracing) return sdkEvent;
-        var progress = InGameAnalyticsProvider.GetGameProgressTracingParameters();
+        var tracing = InGameAnalyticsProvider.Tracing();
+        foreach (var (key, value) in tracing.AttributionPairs ??= ProgressPairs(tracing.Parameters)) sdkEvent.AddCallbackParameter(key, value);
+        return sdkEvent;
+    }
+
+    /// <summary>The progress keys the tracing holds, in their fixed order, as texts.</summary>
+    private static KeyValuePair<string, string>[] ProgressPairs(Dictionary<string, object> progress)
+    {
+        var pairs = new List<KeyValuePair<string, string>>(TracingKeys.Length);
         foreach (string key in TracingKeys)
             if (progress.TryGetValue(key, out object? value))
-                sdkEvent.AddCallbackParameter(key, TextOf(value));
-        return sdkEvent;
+                pairs.Add(new(key, TextOf(value)));
+        return pairs.ToArray();
     }
 
     private static string TextOf(object? value) => value switch

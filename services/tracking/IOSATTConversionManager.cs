@@ -17,6 +17,10 @@ public static class IOSATTConversionManager
         Prefs.SetString(InstallDateKey, WallClock.UtcNow.ToString("G", CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The last install text read and what it parsed to (every shown ad asks; main thread
+    /// or not, a reader sees a whole pair).</summary>
+    private static InstallTime? _lastInstall;
+
     /// <summary>True within 24 hours of the recorded install; false without a readable install time.</summary>
     public static bool IsInFirstDay
     {
@@ -24,12 +28,20 @@ public static class IOSATTConversionManager
         {
             if (Prefs.GetInt(StopCheckingDateKey, -1) >= 0) return false;
             string text = Prefs.GetString(InstallDateKey, "");
-            if (string.IsNullOrEmpty(text) ||
-                !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var installed))
-                return false;
-            return (WallClock.UtcNow - installed).Days <= 0;
+            if (string.IsNullOrEmpty(text)) return false;
+            var install = _lastInstall;
+            if (install == null || !string.Equals(install.Text, text, StringComparison.Ordinal))
+                _lastInstall = install = new InstallTime(text, Parse(text));
+            return install.Time is { } installed && (WallClock.UtcNow - installed).Days <= 0;
         }
     }
+
+    private static DateTime? Parse(string text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var installed)
+            ? installed
+            : null;
+
+    private sealed record InstallTime(string Text, DateTime? Time);
 
     /// <summary>Conversion values belong to the other platform's ad network; nothing to update here.</summary>
     public static void SkAdNetworkUpdateConversionValue(int value)

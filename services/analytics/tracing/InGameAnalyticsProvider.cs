@@ -55,6 +55,11 @@ public static class InGameAnalyticsProvider
         foreach (var (key, value) in extra) _request![key] = value;
     };
 
+    /// <summary>The tracing of the report in progress, read at its first traced event and shared by
+    /// the rest (main thread only); null outside a report.</summary>
+    private static TracingSnapshot? _reportTracing;
+    private static int _reportDepth;
+
     /// <summary>The game's current level index, or null while no level manager exists. Set by the game.</summary>
     public static Func<int?>? LevelIndexSource { get; set; }
 
@@ -96,6 +101,33 @@ public static class InGameAnalyticsProvider
             _request = null;
         }
         return parameters;
+    }
+
+    /// <summary>Starts a report whose events all carry the tracing read at its first traced event:
+    /// a report runs on the main thread from start to end, so nothing the tracing reads (touches,
+    /// the level, the last rewarded level) changes within it. Every traced event still warns when
+    /// the game gives no further analytics. Reports may nest; the outermost end closes them.</summary>
+    internal static void BeginReport() => _reportDepth++;
+
+    internal static void EndReport()
+    {
+        if (_reportDepth > 0) _reportDepth--;
+        if (_reportDepth == 0) _reportTracing = null;
+    }
+
+    /// <summary>The tracing parameters for an event that only reads them: within a report the
+    /// report's own (read once), otherwise a fresh reading. Games that add further parameters are
+    /// asked at every event, as outside a report.</summary>
+    internal static TracingSnapshot Tracing()
+    {
+        if (_reportTracing is { } shared)
+        {
+            AppLog.WarningWithoutTrace(AdditionalAnalyticsWarning);
+            return shared;
+        }
+        var snapshot = new TracingSnapshot(GetGameProgressTracingParameters());
+        if (_reportDepth > 0 && AdditionalAnalyticsSource == null) _reportTracing = snapshot;
+        return snapshot;
     }
 
     /// <summary>Records the current level as the level of the last rewarded video.</summary>
@@ -199,6 +231,8 @@ public static class InGameAnalyticsProvider
             TouchTrackingManager.TouchUpTracked -= OnTouchUp;
         }
         _isInitialized = false;
+        _reportDepth = 0;
+        _reportTracing = null;
         _lastLevelIndex = -1;
         _manuallyTrackedName = NoClicksYet;
         _lastPointerDataGetter = null;
@@ -206,4 +240,14 @@ public static class InGameAnalyticsProvider
         LevelTagSource = null;
         AdditionalAnalyticsSource = null;
     }
+}
+
+/// <summary>One reading of the tracing parameters, shared by the events of a report; readers must
+/// not change it.</summary>
+internal sealed class TracingSnapshot(Dictionary<string, object> parameters)
+{
+    public Dictionary<string, object> Parameters { get; } = parameters;
+
+    /// <summary>The attribution's pairs of this reading, made by the tracking manager at its first use.</summary>
+    public KeyValuePair<string, string>[]? AttributionPairs { get; set; }
 }

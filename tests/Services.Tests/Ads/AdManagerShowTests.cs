@@ -1,4 +1,5 @@
 using Services.Ads;
+using Services.Analytics;
 
 namespace Services.Tests.Ads;
 
@@ -89,6 +90,28 @@ public sealed class AdManagerShowTests
         Assert.Equal("-90.00", opps[1]["gap"]);
         Assert.Equal(["notFilled", "notFilled"], opps.Select(o => o["status"]));
         Assert.All(f.Firebase("AD_REW_OPP"), e => Assert.Equal("Triple", AdsFixture.Value(e, "from")));
+    }
+
+    [Fact]
+    public void Every_report_of_a_request_carries_the_level_of_that_request_and_the_one_before()
+    {
+        using var f = new AdsFixture("fill=1,latency=0.1");
+        int level = 3;
+        InGameAnalyticsProvider.LevelIndexSource = () => level;
+        f.Manager.ShowRewardedVideo(AdsFixture.Rewarded, "Triple", "");
+        f.Host.Frame();
+        Assert.True(f.Sdk.CloseShownAd());
+        Assert.True(f.Host.RunUntil(() => f.Sdk.IsRewardedAdReady(AdsFixture.Rewarded), 100));
+        level = 5;
+        f.RunTo(f.Now + 2);
+        f.Manager.ShowRewardedVideo(AdsFixture.Rewarded, "Triple", "");
+
+        string Levels(string service, string name) => string.Join(" ", f.Services.Read(service).Where(e => e.Name == name)
+            .Select(e => $"{AdsFixture.Value(e, service == "attribution" ? "callback:LevelIndex" : "LevelIndex")}/" +
+                         $"{AdsFixture.Value(e, service == "attribution" ? "callback:PrevOppLevelIndex" : "PrevOppLevelIndex")}"));
+        foreach (var (service, name) in new[] { ("firebase", "AD_REW_OPP"), ("facebook", "AD_REW_START_AppLovin"), ("attribution", "rv_opp"), ("attribution", "rv_show") })
+            Assert.Equal("3/-1 5/3", Levels(service, name));
+        Assert.Equal(8, f.Services.Logs.Count(l => l.Message == InGameAnalyticsProvider.AdditionalAnalyticsWarning));
     }
 
     [Theory]

@@ -163,4 +163,18 @@ public sealed class AttributionTrackingTests : IDisposable
         Prefs.SetInt(IOSATTConversionManager.StopCheckingDateKey, stop);
         Assert.False(IOSATTConversionManager.IsInFirstDay);
     }
+
+    [Fact]
+    public void A_changed_install_time_is_read_anew()
+    {
+        WallClock.Set(new DateTime(2026, 3, 14, 23, 0, 0, DateTimeKind.Utc));
+        var answers = new List<bool>();
+        foreach (string installed in new[] { "not a date", "03/14/2026 22:30:00", "03/10/2026 22:30:00", "03/14/2026 22:30:00" })
+        {
+            Prefs.SetString(IOSATTConversionManager.InstallDateKey, installed);
+            answers.Add(IOSATTConversionManager.IsInFirstDay);
+            answers.Add(IOSATTConversionManager.IsInFirstDay);
+        }
+        Assert.Equal([false, false, true, true, false, false, true, true], answers);
+    }
 }

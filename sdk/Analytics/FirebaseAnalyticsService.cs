@@ -19,10 +19,13 @@ public static class FirebaseAnalyticsService
 
     private static readonly string[] ReservedPrefixes = ["firebase_", "google_", "ga_"];
 
-    /// <summary>Parameter names already found valid, by the identity of the name's string: the same
-    /// few names (mostly literals) come with every event. A slot holds one name; a thread that
-    /// races another reads either name or none, and then checks the name again.</summary>
+    /// <summary>Names already found valid, by the identity of the name's string: the same few
+    /// event, parameter and property names (mostly literals) come again and again. A slot holds
+    /// one name; a thread that races another reads either name or none, and then checks the name
+    /// again.</summary>
     private static readonly string?[] KnownParameterNames = new string?[256];
+    private static readonly string?[] KnownEventNames = new string?[128];
+    private static readonly string?[] KnownUserPropertyNames = new string?[64];
 
     public static bool CollectionEnabled { get; private set; } = true;
 
@@ -38,7 +41,7 @@ public static class FirebaseAnalyticsService
     public static void LogEvent(string name, EventParameter[] parameters)
     {
         if (!CollectionEnabled) return;
-        if (!IsValidName(name, MaxEventNameLength))
+        if (!IsKnownValid(KnownEventNames, name, MaxEventNameLength))
         {
             AppLog.Warning($"Firebase Analytics: event name '{name}' is not valid; dropped.");
             return;
@@ -50,7 +53,7 @@ public static class FirebaseAnalyticsService
     public static void SetUserProperty(string name, string? value)
     {
         if (!CollectionEnabled) return;
-        if (!IsValidName(name, MaxUserPropertyNameLength))
+        if (!IsKnownValid(KnownUserPropertyNames, name, MaxUserPropertyNameLength))
         {
             AppLog.Warning($"Firebase Analytics: user property name '{name}' is not valid; dropped.");
             return;
@@ -98,12 +101,15 @@ public static class FirebaseAnalyticsService
         IsValidParameterName(p.Name) &&
         (p.Type != ParameterType.Text || p.TextValue is not { Length: > MaxParameterTextLength });
 
-    private static bool IsValidParameterName(string name)
+    private static bool IsValidParameterName(string name) => IsKnownValid(KnownParameterNames, name, MaxParameterNameLength);
+
+    private static bool IsKnownValid(string?[] known, string? name, int maxLength)
     {
-        int slot = RuntimeHelpers.GetHashCode(name) & (KnownParameterNames.Length - 1);
-        if (ReferenceEquals(KnownParameterNames[slot], name)) return true;
-        if (!IsValidName(name, MaxParameterNameLength)) return false;
-        KnownParameterNames[slot] = name;
+        if (name == null) return false;
+        int slot = RuntimeHelpers.GetHashCode(name) & (known.Length - 1);
+        if (ReferenceEquals(known[slot], name)) return true;
+        if (!IsValidName(name, maxLength)) return false;
+        known[slot] = name;
         return true;
     }
 

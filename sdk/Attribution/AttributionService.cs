@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -145,14 +146,25 @@ public static class AttributionService
     }
 
     /// <summary>The recorded name of a parameter key: the same few keys come with every event, so
-    /// their prefixed names are made once.</summary>
+    /// their prefixed names are made once. The keys are mostly the same string objects each time,
+    /// so a slot by the key's identity answers first.</summary>
     private static string RecordedName(ConcurrentDictionary<string, string> names, string prefix, string key)
     {
-        if (names.TryGetValue(key, out string? name)) return name;
-        name = prefix + key;
-        if (names.Count < MaxCachedNames) names.TryAdd(key, name);
+        int slot = RuntimeHelpers.GetHashCode(key) & (RecentNames.Length - 1);
+        if (RecentNames[slot] is { } recent && ReferenceEquals(recent.Key, key) && ReferenceEquals(recent.Prefix, prefix)) return recent.Name;
+        if (!names.TryGetValue(key, out string? name))
+        {
+            name = prefix + key;
+            if (names.Count < MaxCachedNames) names.TryAdd(key, name);
+        }
+        RecentNames[slot] = new RecentName(key, prefix, name);
         return name;
     }
+
+    /// <summary>A key, its prefix and its recorded name; a slot holds one, read and replaced whole.</summary>
+    private sealed record RecentName(string Key, string Prefix, string Name);
+
+    private static readonly RecentName?[] RecentNames = new RecentName?[128];
 
     /// <summary>A stable id derived from the advertising identifier, so the same device keeps it.</summary>
     private static string DeviceAdid()

@@ -58,6 +58,31 @@ public sealed class AttributionServiceTests
     }
 
     [Fact]
+    public void The_same_keys_keep_their_own_prefixes_event_after_event()
+    {
+        using var f = new StoreFixture();
+        AttributionService.Start(Config());
+        string[] keys = ["k", "level", "k" + new string('x', 0), string.Concat("le", "vel")];
+        for (int i = 0; i < 3; i++)
+        {
+            var e = new AttributionEvent("tok" + i);
+            foreach (string key in keys)
+            {
+                e.AddCallbackParameter(key, "c");
+                e.AddPartnerParameter(key, "p");
+            }
+            AttributionService.TrackEvent(e);
+        }
+
+        var events = f.Read().Where(r => r.Kind == RecordKind.Event).ToList();
+        Assert.Equal(3, events.Count);
+        Assert.All(events, e => Assert.Equal(
+            ["callback:k=\"c\"", "callback:level=\"c\"", "callback:k=\"c\"", "callback:level=\"c\"",
+             "partner:k=\"p\"", "partner:level=\"p\"", "partner:k=\"p\"", "partner:level=\"p\""],
+            e.Parameters.Select(p => p.ToString())));
+    }
+
+    [Fact]
     public void Without_an_app_token_the_service_does_not_start()
     {
         using var f = new StoreFixture();

@@ -18,7 +18,11 @@ internal enum LitFeatures
 
     /// <summary>Faceted glints and inner colour of gems.</summary>
     Sparkle = 16,
-    All = 31,
+
+    /// <summary>Opaque billboards: pixels outside the dot (or below half the texture's alpha)
+    /// are cut away, since an opaque surface is drawn without blending.</summary>
+    Cutout = 32,
+    All = 63,
 }
 
 /// <summary>The lit shader compiled for one set of <see cref="LitFeatures"/>, with its uniform locations.</summary>
@@ -26,7 +30,8 @@ internal sealed class LitProgram
 {
     public LitProgram(LitFeatures features)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, FragmentSource(features));
+        string defines = Defines(features);
+        Shader = Raylib.LoadShaderFromMemory(defines + Shaders.LitVertexBody, defines + Shaders.LitFragmentBody);
         ViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
         ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -79,18 +84,20 @@ internal sealed class LitProgram
     /// <summary>The camera whose view and lighting were last given to this program, so they go up once a camera.</summary>
     public int CameraPass { get; set; } = -1;
 
-    public static LitFeatures FeaturesFor(Material material, bool textured, bool disc)
+    /// <param name="billboard">Camera-facing particle quads: with an opaque material they are cut out to their dot.</param>
+    public static LitFeatures FeaturesFor(Material material, bool textured, bool disc, bool billboard = false)
     {
         var f = LitFeatures.None;
         if (textured) f |= LitFeatures.Textured;
         if (disc) f |= LitFeatures.Disc;
+        if (billboard && (textured || disc) && material.Surface == SurfaceType.Opaque) f |= LitFeatures.Cutout;
         if (material.Unlit) return f | LitFeatures.Unlit;
         if (material.Smoothness > 0.3f || material.Metallic > 0f) f |= LitFeatures.Reflections;
         if (material.Sparkle > 0f) f |= LitFeatures.Sparkle;
         return f;
     }
 
-    private static string FragmentSource(LitFeatures features)
+    private static string Defines(LitFeatures features)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
         foreach (var feature in Enum.GetValues<LitFeatures>())
@@ -98,6 +105,6 @@ internal sealed class LitProgram
             if (feature is LitFeatures.None or LitFeatures.All || (features & feature) == 0) continue;
             defines.Append("#define ").Append(feature.ToString().ToUpperInvariant()).Append('\n');
         }
-        return defines.Append(Shaders.LitFragmentBody).ToString();
+        return defines.ToString();
     }
 }

@@ -53,6 +53,9 @@ internal sealed unsafe class SceneRenderer
 
         /// <summary>Drawn as soft round dots (contact shadows, untextured billboards).</summary>
         public bool Disc;
+
+        /// <summary>Camera-facing particle quads.</summary>
+        public bool Billboard;
     }
 
     public void Render(RenderSystem system)
@@ -131,11 +134,11 @@ internal sealed unsafe class SceneRenderer
             uint texture = first.Texture != null ? TextureFor(first.Texture).Id : Rlgl.GetTextureIdDefault();
             if (first.Particles != null)
             {
-                // Billboards without a texture are soft round dots rather than squares.
-                bool disc = first.Texture == null && first.Particles.RenderMode == ParticleRenderMode.Billboard;
-                var mesh = first.Particles.RenderMode == ParticleRenderMode.Mesh && first.Mesh != null ? first.Mesh : _billboard;
+                // Billboards without a texture are round dots rather than squares.
+                bool billboard = first.Particles.RenderMode != ParticleRenderMode.Mesh || first.Mesh == null;
+                var mesh = billboard ? _billboard : first.Mesh!;
                 WriteParticles(queue, first.Particles, first.Color, first.Emission);
-                if (_instanceCount > start) PushBatch(mesh, first.Material, texture, start, disc);
+                if (_instanceCount > start) PushBatch(mesh, first.Material, texture, start, disc: billboard && first.Texture == null, billboard);
                 i++;
                 continue;
             }
@@ -202,10 +205,14 @@ internal sealed unsafe class SceneRenderer
         _instanceCount++;
     }
 
-    private void PushBatch(Mesh mesh, Material material, uint texture, int start, bool disc = false)
+    private void PushBatch(Mesh mesh, Material material, uint texture, int start, bool disc = false, bool billboard = false)
     {
         if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
-        _batches[_batchCount++] = new Batch { Mesh = MeshFor(mesh), Material = material, Texture = texture, Start = start, Count = _instanceCount - start, Disc = disc };
+        _batches[_batchCount++] = new Batch
+        {
+            Mesh = MeshFor(mesh), Material = material, Texture = texture, Start = start, Count = _instanceCount - start,
+            Disc = disc, Billboard = billboard,
+        };
     }
 
     private void Upload()
@@ -300,7 +307,7 @@ internal sealed unsafe class SceneRenderer
     private void DrawBatch(in Batch b)
     {
         var m = b.Material;
-        var program = Use(LitProgram.FeaturesFor(m, b.Texture != Rlgl.GetTextureIdDefault(), b.Disc));
+        var program = Use(LitProgram.FeaturesFor(m, b.Texture != Rlgl.GetTextureIdDefault(), b.Disc, b.Billboard));
         if (!program.Compiled) return;
         SetFloat(program.Metallic, m.Metallic);
         SetFloat(program.Smoothness, m.Smoothness);

@@ -5,9 +5,8 @@ internal static class Shaders
 {
     /// <summary>Per-vertex mesh data at locations 0 to 2, per-instance placement (the rows of
     /// the object-to-world matrix) and colours at 3 to 8. A single draw feeds the instance
-    /// attributes as constants.</summary>
-    public const string LitVertex = """
-        #version 330
+    /// attributes as constants. Compiled after the same defines as the fragment part.</summary>
+    public const string LitVertexBody = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -25,6 +24,11 @@ internal static class Shaders
         // Colours are the same over an instance: flat, so software rasterisers skip interpolating them.
         flat out vec4 fragColor;
         flat out vec3 fragEmission;
+        #if defined(DISC) && defined(CUTOUT)
+        // The billboard's own right and up, to round an opaque dot into a bead.
+        flat out vec3 fragRight;
+        flat out vec3 fragUp;
+        #endif
         void main()
         {
             vec3 p = vertexPosition;
@@ -38,6 +42,10 @@ internal static class Shaders
             fragUV = vertexTexCoord * texScale;
             fragColor = instColor;
             fragEmission = instEmission.rgb;
+        #if defined(DISC) && defined(CUTOUT)
+            fragRight = normalize(instRow0);
+            fragUp = normalize(instRow1);
+        #endif
             gl_Position = vec4(world, 1.0) * viewProj;
         }
         """;
@@ -54,6 +62,10 @@ internal static class Shaders
         in vec2 fragUV;
         flat in vec4 fragColor;
         flat in vec3 fragEmission;
+        #if defined(DISC) && defined(CUTOUT)
+        flat in vec3 fragRight;
+        flat in vec3 fragUp;
+        #endif
         uniform sampler2D texture0;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
@@ -87,21 +99,35 @@ internal static class Shaders
             base *= texture(texture0, fragUV);
         #endif
         #ifdef DISC
-            {
-                // A soft round dot worked out from the texture coordinates (contact shadows, particles).
-                vec2 d = fragUV * 2.0 - 1.0;
-                float fall = max(1.0 - dot(d, d), 0.0);
-                base.a *= fall * fall;
-            }
+            // A round dot worked out from the texture coordinates (contact shadows, particles):
+            // soft when blended, cut to its circle when opaque.
+            vec2 d = fragUV * 2.0 - 1.0;
+            float r2 = dot(d, d);
+            #ifdef CUTOUT
+            if (r2 > 1.0) discard;
+            #else
+            float fall = max(1.0 - r2, 0.0);
+            base.a *= fall * fall;
+            #endif
+        #elif defined(CUTOUT)
+            if (base.a < 0.5) discard;
+        #endif
+        #ifdef CUTOUT
+            base.a = 1.0;
         #endif
         #ifdef UNLIT
             finalColor = vec4(base.rgb + fragEmission, base.a);
+        #else
+            vec3 V = normalize(viewPos - fragPos);
+        #if defined(DISC) && defined(CUTOUT)
+            // An opaque dot is shaded as the camera-facing half of a small sphere.
+            vec3 N = normalize(fragRight * d.x + fragUp * d.y + V * sqrt(max(1.0 - r2, 0.0)));
         #else
             vec3 N = normalize(fragNormal);
             // Meshes wind clockwise on screen when seen from outside, the opposite of OpenGL's
             // default, so OpenGL calls the outside faces back faces.
             if (gl_FrontFacing) N = -N;
-            vec3 V = normalize(viewPos - fragPos);
+        #endif
             vec3 L = normalize(-lightDir);
             float ndl = dot(N, L);
             float wrapped = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);

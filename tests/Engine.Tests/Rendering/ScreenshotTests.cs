@@ -16,6 +16,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a display; skipped with a message without one.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No DISPLAY is set: run the tests under xvfb-run to draw in a window.";
+    }
+}
+
 /// <summary>Draws a fixed scene in a window and compares it with the committed reference
 /// picture. Set GLEAM_WRITE_REFERENCE=1 to write a new reference after a deliberate change.</summary>
 [Collection("Static state")]
@@ -29,7 +39,87 @@ public sealed class ScreenshotTests
     public void SceneLooksLikeItsReference()
     {
         string reference = Path.Combine(SourceFolder(), "reference-scene.png");
-        string actual = Path.Combine(Path.GetTempPath(), $"gleam-scene-{Environment.ProcessId}.png");
+        string actual = Draw(BuildScene, "scene");
+        if (Environment.GetEnvironmentVariable("GLEAM_WRITE_REFERENCE") == "1") File.Copy(actual, reference, overwrite: true);
+        Assert.True(File.Exists(reference), $"No reference picture at {reference}; the scene was drawn to {actual}.");
+
+        var (mean, outliers) = Compare(reference, actual);
+        Assert.True(mean <= MeanTolerance && outliers <= OutlierShare,
+            $"The scene differs from its reference: mean difference {mean:F2} of 255, {outliers:P2} of pixels off by more than {OutlierLevel}. Drawn: {actual}");
+        File.Delete(actual);
+    }
+
+    /// <summary>An opaque material draws without blending, so a particle quad must be cut to its
+    /// dot: the quad's corners show the background, its middle the particle.</summary>
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpaqueBillboardsAreCutToTheirDot(bool textured)
+    {
+        var background = Color.Hex("#203040");
+        string shot = Draw(() =>
+        {
+            var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };
+            var c = camera.AddComponent<Camera>();
+            c.FieldOfView = 40f;
+            c.Clear = CameraClear.SolidColor;
+            c.BackgroundColor = background;
+            camera.Transform.Position = new Vector3(0f, 0f, -5f);
+            var o = new SceneObject("dot");
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.Looping = false;
+            ps.EmissionRate = 0f;
+            ps.StartSpeed = 0f;
+            ps.StartLifetime = 100f;
+            ps.Shape = EmitterShape.Point;
+            ps.StartSize = 1f;
+            ps.EndSize = 1f;
+            ps.StartColor = Color.Hex("#ff2020");
+            ps.SimulationSpace = SimulationSpace.World;
+            ps.Bursts.Add(new ParticleBurst(0f, 1));
+            var material = new Material("opaque dot") { Unlit = true, Color = Color.White };
+            if (textured) material.MainTexture = SoftDot(32);
+            o.AddComponent<ParticleSystemRenderer>().SharedMaterial = material;
+        }, textured ? "textured-dot" : "dot");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // One unit at five units' distance with a 40 degree view is about 264 pixels of 960.
+            int cx = image.Width / 2, cy = image.Height / 2, corner = 118;
+            var middle = Raylib.GetImageColor(image, cx, cy);
+            Assert.True(middle.R > 200 && middle.G < 80, $"The dot's middle is ({middle.R},{middle.G},{middle.B}), not the particle's red.");
+            var (br, bg, bb, _) = background.ToBytes();
+            foreach (var (x, y) in new[] { (cx - corner, cy - corner), (cx + corner, cy - corner), (cx - corner, cy + corner), (cx + corner, cy + corner) })
+            {
+                var p = Raylib.GetImageColor(image, x, y);
+                Assert.True(Math.Abs(p.R - br) + Math.Abs(p.G - bg) + Math.Abs(p.B - bb) < 12,
+                    $"The quad's corner at ({x},{y}) is ({p.R},{p.G},{p.B}), not the background: the particle is drawn as a square.");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    private static Texture2D SoftDot(int n)
+    {
+        var t = new Texture2D(n, n, "soft dot");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, MathUtil.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy))));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Builds a scene in a fresh world, draws it in a window and returns the picture of its fourth frame.</summary>
+    private static string Draw(Action build, string name)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"gleam-{name}-{Environment.ProcessId}.png");
         int dpiBefore = (int)DeviceInfo.Dpi;
         var world = new World();
         try
@@ -39,10 +129,10 @@ public sealed class ScreenshotTests
             Thread.Sleep(300);
             using (var host = new WindowHost(world, 540, 960, "screenshot test", antialiasing: false))
             {
-                BuildScene();
+                build();
                 for (int i = 0; i < 4; i++)
                 {
-                    if (i == 3) host.CaptureNextFrame(actual);
+                    if (i == 3) host.CaptureNextFrame(shot);
                     host.Frame();
                 }
             }
@@ -52,13 +142,7 @@ public sealed class ScreenshotTests
             DeviceInfo.Dpi = dpiBefore;
             Thread.Sleep(300);
         }
-        if (Environment.GetEnvironmentVariable("GLEAM_WRITE_REFERENCE") == "1") File.Copy(actual, reference, overwrite: true);
-        Assert.True(File.Exists(reference), $"No reference picture at {reference}; the scene was drawn to {actual}.");
-
-        var (mean, outliers) = Compare(reference, actual);
-        Assert.True(mean <= MeanTolerance && outliers <= OutlierShare,
-            $"The scene differs from its reference: mean difference {mean:F2} of 255, {outliers:P2} of pixels off by more than {OutlierLevel}. Drawn: {actual}");
-        File.Delete(actual);
+        return shot;
     }
 
     private static void BuildScene()

@@ -13,8 +13,8 @@ namespace Bench;
 /// of them an icon) in a grid on a 1080 x 1920 canvas.
 /// <c>frame</c> case <c>ui</c>: a headless frame in which nothing changes (events, layout check).
 /// <c>ui-layout [frames]</c>: headless, every frame lays the whole menu out again and paints it
-/// into a counting painter. <c>ui-window [frames]</c>: the menu drawn in a 540 x 960 window
-/// (run under <c>xvfb-run</c>).</summary>
+/// into a counting painter. <c>ui-window [frames] [--screenshot FILE]</c>: the menu drawn in a
+/// 540 x 960 window (run under <c>xvfb-run</c>), with a picture of the last frame's menu.</summary>
 internal static class UiBenchmarks
 {
     public const int Widgets = 200;
@@ -25,7 +25,7 @@ internal static class UiBenchmarks
         switch (args[0])
         {
             case "ui-layout": MeasureLayout(frames); return true;
-            case "ui-window": MeasureWindow(Math.Min(frames, 1000)); return true;
+            case "ui-window": MeasureWindow(Math.Min(frames, 1000), ScreenshotArgument(args)); return true;
             default: return false;
         }
     }
@@ -106,7 +106,13 @@ internal static class UiBenchmarks
         Report("ui-still (frame + paint, headless)", still, GC.GetAllocatedBytesForCurrentThread() - still0, $"{ui.LayoutPasses} layout passes in all");
     }
 
-    private static void MeasureWindow(int frames)
+    private static string? ScreenshotArgument(string[] args)
+    {
+        int i = Array.IndexOf(args, "--screenshot");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static void MeasureWindow(int frames, string? screenshot)
     {
         AppLog.EchoToStandardError = false;
         Application.TargetFrameRate = 0;
@@ -143,6 +149,7 @@ internal static class UiBenchmarks
             long t2 = Stopwatch.GetTimestamp();
             drawAlloc += GC.GetAllocatedBytesForCurrentThread() - a1;
             frameAlloc += a1 - a0;
+            if (screenshot != null && i == frames - 1) Capture(screenshot);
             Raylib.EndDrawing();
             whole[i] = (t1 - t0) * 1e3 / Stopwatch.Frequency;
             draw[i] = (t2 - t1) * 1e3 / Stopwatch.Frequency;
@@ -150,6 +157,13 @@ internal static class UiBenchmarks
         string gl = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default";
         Report($"ui-window draw ({gl} OpenGL)", draw, drawAlloc, "painting the menu and flushing the batch");
         Report("ui-window whole frame", whole, frameAlloc, "the window host's frame: input, events, layout check, the world's own draw and the buffer swap");
+    }
+
+    private static void Capture(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        if (!Raylib.ExportImage(image, Path.GetFullPath(path))) System.Console.Error.WriteLine($"The picture could not be written to '{path}'.");
+        Raylib.UnloadImage(image);
     }
 
     private static void Report(string name, double[] times, long alloc, string note)

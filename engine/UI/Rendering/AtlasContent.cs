@@ -9,7 +9,7 @@ namespace Engine.UI.Rendering;
 /// reuses a few sizes); glyphs are rasterised from the font file at the drawn pixel size.</summary>
 internal sealed unsafe class AtlasContent : IDisposable
 {
-    private readonly UiAtlas _atlas = new();
+    private readonly UiAtlas _atlas;
     private readonly Dictionary<(Sprite Sprite, int W, int H), SpriteEntry> _sprites = new();
     private readonly Dictionary<(FontFace Face, int Size, int Codepoint), GlyphEntry> _glyphs = new();
     private readonly Dictionary<FontFace, byte[]?> _fontFiles = new();
@@ -17,6 +17,12 @@ internal sealed unsafe class AtlasContent : IDisposable
     private int _generation = -1;
 
     public const int MaxSide = 1024;
+
+    /// <param name="clearing">Called before a full atlas drops its pages (see <see cref="UiAtlas"/>).</param>
+    public AtlasContent(Action? clearing = null) => _atlas = new UiAtlas(clearing);
+
+    /// <summary>Grows whenever the atlas was cleared: regions handed out before are stale.</summary>
+    public int Generation => _atlas.Generation;
 
     private struct SpriteEntry
     {

@@ -13,6 +13,11 @@ internal sealed unsafe class UiAtlas : IDisposable
     private const int Pad = 2;
 
     private readonly List<Page> _pages = new();
+    private readonly Action? _clearing;
+
+    /// <param name="clearing">Called before the pages are dropped, so that what was queued with
+    /// them is drawn while they still exist.</param>
+    public UiAtlas(Action? clearing = null) => _clearing = clearing;
 
     private sealed class Page
     {
@@ -92,6 +97,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>Forgets every region (the pages' pixels are written over from now on).</summary>
     public void Clear()
     {
+        _clearing?.Invoke();
         Rlgl.DrawRenderBatchActive();
         foreach (var page in _pages) Raylib.UnloadTexture(page.Texture);
         _pages.Clear();

@@ -65,4 +65,61 @@ public sealed class UiDrawingTests
             File.Delete(shot);
         }
     }
+
+    /// <summary>More quads than 16-bit indices reach from one base vertex, in a grid of tiny
+    /// images: those past the first 16384 must land where theirs are, in their own colour; a
+    /// half-transparent image blends over what is below it.</summary>
+    [DisplayFact]
+    public void A_canvas_of_very_many_quads_draws_each_in_its_place()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"gleam-ui-many-{Environment.ProcessId}.png");
+        int dpiBefore = (int)DeviceInfo.Dpi;
+        const int columns = 180, rows = 100, first = 16384;
+        var world = new World();
+        try
+        {
+            Thread.Sleep(300);
+            using var host = new WindowHost(world, 540, 960, "ui many quads test", antialiasing: false);
+            var canvas = Ui.Create("canvas").SceneObject.AddComponent<Canvas>();
+            var root = (RectTransform)canvas.Transform;
+            Ui.CreateImage("bg", root, null, Color.Black).RectTransform.Stretch();
+            for (int i = 0; i < columns * rows; i++)
+            {
+                int x = i % columns, y = i / columns;
+                var cell = Ui.CreateImage($"c{i}", root, null, i < first ? Color.Red : Color.Green);
+                cell.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x * 3, y * 3), new Vector2(3, 3));
+            }
+            Ui.CreateImage("veil", root, null, new Color(0, 0, 1, 0.5f)).RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 600), new Vector2(100, 100));
+            for (int i = 0; i < 4; i++)
+            {
+                if (i == 3) host.CaptureNextFrame(shot);
+                host.Frame();
+            }
+        }
+        finally
+        {
+            DeviceInfo.Dpi = dpiBefore;
+            Thread.Sleep(300);
+        }
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Raylib_cs.Color At(int x, int y) => Raylib.GetImageColor(image, x, 960 - 1 - y);
+            // Cell centres from the bottom-left; the first cell past the 16384th is in row 91, column 4.
+            Raylib_cs.Color Cell(int i) => At(i % columns * 3 + 1, i / columns * 3 + 1);
+            foreach (int i in new[] { 0, 1, first - 1 })
+                Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), Cell(i));
+            foreach (int i in new[] { first, first + 1, first + columns, columns * rows - 1 })
+                Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), Cell(i));
+            Assert.Equal(new Raylib_cs.Color(0, 0, 0, 255), At(10, rows * 3 + 10));
+            var veiled = At(50, 650);
+            Assert.InRange(veiled.B, 120, 135);
+            Assert.Equal(0, veiled.R);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
 }

@@ -152,12 +152,12 @@ public sealed partial class AdManager
             e.AddCallbackParameter("adUnit", adUnitId);
             e.AddCallbackParameter("item", lineItemKey!);
             e.AddCallbackParameter("netPlace", networkPlacement!);
-            e.AddCallbackParameter("respT", responseTime.ToString("0.00", c));
-            e.AddCallbackParameter("netRespT", networkResponseTime.ToString("0.00", c));
+            e.AddCallbackParameter("respT", NumberTexts.TwoDecimals(responseTime));
+            e.AddCallbackParameter("netRespT", NumberTexts.TwoDecimals(networkResponseTime));
             e.AddCallbackParameter("precType", precisionType.ToString(c));
             e.AddCallbackParameter("rev", revenue.ToString(c));
             e.AddCallbackParameter("conValue", conversionValue.ToString(c));
-            e.AddCallbackParameter("EstValue", estValue.ToString(c));
+            e.AddCallbackParameter("EstValue", NumberTexts.Shortest(estValue));
             e.AddCallbackParameter("Undisclosed", undisclosed.ToString(c));
             e.AddCallbackParameter("FormatIssue", formatIssue.ToString(c));
             e.AddCallbackParameter("ShowOrder", showCount.ToString(c));

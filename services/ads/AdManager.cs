@@ -202,6 +202,7 @@ public sealed partial class AdManager : IAdManager
         var fill = AdRequestFillData.FromLoadReport(adInfo, _intReqTime);
         _intReqAttempt = 0;
         _interstitialFillData = fill;
+        PrepareShowTexts(fill);
     }
 
     private void OnRewardedAdLoadedEvent(string adUnitId, MediationAdInfo adInfo)
@@ -210,6 +211,17 @@ public sealed partial class AdManager : IAdManager
         _result = AdResult.NONE;
         _rewardedFillData = fill;
         _rvReqAttempt = 0;
+        PrepareShowTexts(fill);
+    }
+
+    /// <summary>Formats the numbers of a loaded ad that its show reports carry, so that showing it
+    /// finds their texts made (the reports look them up by value).</summary>
+    private static void PrepareShowTexts(AdRequestFillData fill)
+    {
+        NumberTexts.Shortest(fill.responseTime);
+        NumberTexts.TwoDecimals(fill.responseTime);
+        NumberTexts.TwoDecimals(fill.networkResponseTime);
+        NumberTexts.Shortest(fill.estValue);
     }
 
     private void OnInterstitialLoadFailedEvent(string adUnitId, MediationError error)

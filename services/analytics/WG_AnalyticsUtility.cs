@@ -12,8 +12,8 @@ public static class WG_AnalyticsUtility
     {
         if (withGameProgressTracing)
         {
-            // The tracing map is new and the caller's to keep: it goes as the event's parameters.
-            Wharfgate.AnalyticManager.SendEvent(eventName, InGameAnalyticsProvider.GetGameProgressTracingParameters());
+            // The tracing map is new (a copy within an ad request) and goes as the event's parameters.
+            Wharfgate.AnalyticManager.SendEvent(eventName, InGameAnalyticsProvider.OwnTracing());
         }
         else
         {
@@ -26,7 +26,7 @@ public static class WG_AnalyticsUtility
         try
         {
             if (withGameProgressTracing)
-                Wharfgate.AnalyticManager.SendEvent(eventName, InGameAnalyticsProvider.GetGameProgressTracingParameters(), toPlatforms);
+                Wharfgate.AnalyticManager.SendEvent(eventName, InGameAnalyticsProvider.OwnTracing(), toPlatforms);
             else
                 Wharfgate.AnalyticManager.SendEvent(eventName, toPlatforms);
         }
@@ -61,6 +61,6 @@ public static class WG_AnalyticsUtility
     {
         if (!withGameProgressTracing || parameters == null) return;
         // The caller's keys win; walked as a map, not as a sequence, so no enumerator is boxed.
-        foreach (var (key, value) in InGameAnalyticsProvider.Tracing().Parameters) parameters.TryAdd(key, value);
+        foreach (var (key, value) in InGameAnalyticsProvider.Tracing()) parameters.TryAdd(key, value);
     }
 }

@@ -161,9 +161,17 @@ public sealed class AppTrackingManager : IAppTrackingManager
         var sdkEvent = new AttributionEvent(token, callbackCount + (withGameProgressTracing ? TracingKeys.Length : 0));
         if (!withGameProgressTracing) return sdkEvent;
         var tracing = InGameAnalyticsProvider.Tracing();
-        foreach (var (key, value) in tracing.AttributionPairs ??= ProgressPairs(tracing.Parameters)) sdkEvent.AddCallbackParameter(key, value);
+        var pairs = _lastProgress;
+        if (pairs == null || !ReferenceEquals(pairs.Source, tracing)) _lastProgress = pairs = new ProgressTexts(tracing, ProgressPairs(tracing));
+        foreach (var (key, value) in pairs.Pairs) sdkEvent.AddCallbackParameter(key, value);
         return sdkEvent;
     }
+
+    /// <summary>The progress pairs of the last tracing map read: the events of one ad request share
+    /// one map, so its texts are made once. Maps are never changed once read.</summary>
+    private static ProgressTexts? _lastProgress;
+
+    private sealed record ProgressTexts(Dictionary<string, object> Source, KeyValuePair<string, string>[] Pairs);
 
     /// <summary>The progress keys the tracing holds, in their fixed order, as texts.</summary>
     private static KeyValuePair<string, string>[] ProgressPairs(Dictionary<string, object> progress)

@@ -169,6 +169,8 @@ public sealed class FirebaseAnalyticsHandler
     {
         string s => s,
         int n when (uint)n < (uint)SmallIntegerTexts.Length => SmallIntegerTexts[n],
+        float f => NumberTexts.Shortest(f),
+        double d => NumberTexts.Shortest(d),
         bool b => b ? "True" : "False",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",

@@ -57,7 +57,7 @@ public static class InGameAnalyticsProvider
 
     /// <summary>The tracing of the report in progress, read at its first traced event and shared by
     /// the rest (main thread only); null outside a report.</summary>
-    private static TracingSnapshot? _reportTracing;
+    private static Dictionary<string, object>? _reportTracing;
     private static int _reportDepth;
 
     /// <summary>The game's current level index, or null while no level manager exists. Set by the game.</summary>
@@ -115,19 +115,28 @@ public static class InGameAnalyticsProvider
         if (_reportDepth == 0) _reportTracing = null;
     }
 
-    /// <summary>The tracing parameters for an event that only reads them: within a report the
+    /// <summary>The tracing parameters for an event that only reads them (and must not change
+    /// them): within a report the
     /// report's own (read once), otherwise a fresh reading. Games that add further parameters are
     /// asked at every event, as outside a report.</summary>
-    internal static TracingSnapshot Tracing()
+    internal static Dictionary<string, object> Tracing()
     {
         if (_reportTracing is { } shared)
         {
             AppLog.WarningWithoutTrace(AdditionalAnalyticsWarning);
             return shared;
         }
-        var snapshot = new TracingSnapshot(GetGameProgressTracingParameters());
-        if (_reportDepth > 0 && AdditionalAnalyticsSource == null) _reportTracing = snapshot;
-        return snapshot;
+        var parameters = GetGameProgressTracingParameters();
+        if (_reportDepth > 0 && AdditionalAnalyticsSource == null) _reportTracing = parameters;
+        return parameters;
+    }
+
+    /// <summary>The tracing parameters as a new map for the caller to keep: within a report a copy
+    /// of the report's reading, otherwise a fresh one.</summary>
+    internal static Dictionary<string, object> OwnTracing()
+    {
+        if (_reportTracing == null) return GetGameProgressTracingParameters();
+        return new Dictionary<string, object>(Tracing());
     }
 
     /// <summary>Records the current level as the level of the last rewarded video.</summary>
@@ -240,14 +249,4 @@ public static class InGameAnalyticsProvider
         LevelTagSource = null;
         AdditionalAnalyticsSource = null;
     }
-}
-
-/// <summary>One reading of the tracing parameters, shared by the events of a report; readers must
-/// not change it.</summary>
-internal sealed class TracingSnapshot(Dictionary<string, object> parameters)
-{
-    public Dictionary<string, object> Parameters { get; } = parameters;
-
-    /// <summary>The attribution's pairs of this reading, made by the tracking manager at its first use.</summary>
-    public KeyValuePair<string, string>[]? AttributionPairs { get; set; }
 }

@@ -68,9 +68,9 @@ public sealed class UiDrawingTests
 
     /// <summary>More quads than 16-bit indices reach from one base vertex, in a grid of tiny
     /// images: those past the first 16384 must land where theirs are, in their own colour; a
-    /// half-transparent image blends over what is below it.</summary>
+    /// half-transparent image blends over what is below it; a mirrored image still shows.</summary>
     [DisplayFact]
-    public void A_canvas_of_very_many_quads_draws_each_in_its_place()
+    public void Very_many_quads_and_blended_and_mirrored_ones_draw_where_they_belong()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"gleam-ui-many-{Environment.ProcessId}.png");
         int dpiBefore = (int)DeviceInfo.Dpi;
@@ -90,6 +90,9 @@ public sealed class UiDrawingTests
                 cell.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x * 3, y * 3), new Vector2(3, 3));
             }
             Ui.CreateImage("veil", root, null, new Color(0, 0, 1, 0.5f)).RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 600), new Vector2(100, 100));
+            var mirrored = Ui.CreateImage("mirrored", root, UiSprites.White, Color.White).RectTransform;
+            mirrored.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(300, 650), new Vector2(60, 60));
+            mirrored.LocalScale = new Vector3(-1, 1, 1);
             for (int i = 0; i < 4; i++)
             {
                 if (i == 3) host.CaptureNextFrame(shot);
@@ -115,6 +118,7 @@ public sealed class UiDrawingTests
             var veiled = At(50, 650);
             Assert.InRange(veiled.B, 120, 135);
             Assert.Equal(0, veiled.R);
+            Assert.Equal(new Raylib_cs.Color(255, 255, 255, 255), At(300, 650));
         }
         finally
         {

@@ -34,19 +34,25 @@ internal static class RenderBenchmarks
         BuildScene();
         for (int i = 0; i < 120; i++) host.Frame();
         var times = new double[frames];
+        var busy = new double[frames];
+        long rasterBefore = ThreadCpu.ThreadsNanoseconds("llvmpipe");
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long c0 = ThreadCpu.Nanoseconds();
             host.Frame();
+            busy[i] = (ThreadCpu.Nanoseconds() - c0) / 1e6;
             times[i] = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        Array.Sort(busy);
+        double raster = (ThreadCpu.ThreadsNanoseconds("llvmpipe") - rasterBefore) / 1e6 / frames;
         var scene = ((RaylibBackend)Graphics.Backend!).Scene;
         Array.Sort(times);
         System.Console.WriteLine(
             $"render 540x960{(antialiasing ? " 4x antialiased" : "")}: {frames} frames, median {times[frames / 2]:F2} ms, p90 {times[(int)(frames * 0.9)]:F2} ms, " +
-            $"mean {times.Average():F2} ms, {scene.DrawCalls} draws of {scene.InstancesDrawn} instances, " +
+            $"mean {times.Average():F2} ms (main thread busy {busy[frames / 2]:F2} ms, rasteriser threads {raster:F2} ms of CPU), {scene.DrawCalls} draws of {scene.InstancesDrawn} instances, " +
             $"allocated {(double)alloc / frames:F1} bytes/frame, {(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")} OpenGL");
     }
 

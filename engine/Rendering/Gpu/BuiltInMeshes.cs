@@ -31,4 +31,33 @@ internal static class BuiltInMeshes
             new[] { 0, 2, 1, 0, 3, 2 });
         return mesh;
     }
+
+    /// <summary>The screen from -1 to 1 in x and y cut into a grid of <paramref name="columns"/> by
+    /// <paramref name="rows"/> cells, so that a colour worked out at its corners blends smoothly.</summary>
+    public static Mesh ScreenGrid(int columns, int rows)
+    {
+        var positions = new Vector3[(columns + 1) * (rows + 1)];
+        var normals = new Vector3[positions.Length];
+        var uvs = new Vector2[positions.Length];
+        for (int y = 0; y <= rows; y++)
+            for (int x = 0; x <= columns; x++)
+            {
+                int i = y * (columns + 1) + x;
+                uvs[i] = new Vector2(x / (float)columns, y / (float)rows);
+                positions[i] = new Vector3(uvs[i].X * 2f - 1f, uvs[i].Y * 2f - 1f, 0f);
+                normals[i] = Vector3.UnitZ;
+            }
+        var triangles = new int[columns * rows * 6];
+        int t = 0;
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++)
+            {
+                int a = y * (columns + 1) + x, b = a + 1, c = a + columns + 1, d = c + 1;
+                triangles[t++] = a; triangles[t++] = b; triangles[t++] = d;
+                triangles[t++] = a; triangles[t++] = d; triangles[t++] = c;
+            }
+        var mesh = new Mesh("screen grid");
+        mesh.Set(positions, normals, uvs, triangles);
+        return mesh;
+    }
 }

@@ -15,11 +15,14 @@ internal sealed unsafe class SceneRenderer
     private const int Stride = FloatsPerInstance * 4;
     private const int CullFront = 0, CullBack = 1;
 
+    /// <summary>Transparent triangles after which the frame so far is handed to the driver.</summary>
+    private const int FlushTriangles = 1024;
+
     private readonly GpuCache<Mesh, GpuMesh> _meshes = new(static m => m.Release());
     private readonly GpuCache<Texture, GpuTexture> _textures = new(static t => t.Release());
     private readonly Mesh _billboard = BuiltInMeshes.Quad(facingNegativeZ: true);
     private readonly Mesh _ground = BuiltInMeshes.GroundQuad();
-    private readonly Mesh _screen = BuiltInMeshes.Quad(facingNegativeZ: false, size: 2f);
+    private readonly Mesh _screen = BuiltInMeshes.ScreenGrid(9, 16);
     private readonly Material _shadowMaterial = new("contact shadow") { Unlit = true, Surface = SurfaceType.Transparent, DoubleSided = true };
     private Batch[] _batches = new Batch[128];
     private int _batchCount;
@@ -34,6 +37,7 @@ internal sealed unsafe class SceneRenderer
     private readonly LitProgram?[] _programs = new LitProgram?[(int)LitFeatures.All + 1];
     private LitProgram? _current;
     private int _cameraPass;
+    private int _trianglesSinceFlush;
     private Matrix4x4 _viewProj;
     private Vector3 _viewPos, _lightDir, _lightColor, _skyColor, _groundColor;
     private float _ambient;
@@ -256,17 +260,24 @@ internal sealed unsafe class SceneRenderer
         _current = null;
         _viewProj = camera.ViewProjectionMatrix;
         _viewPos = camera.Transform.Position;
-        _lightDir = lightDir;
+        _lightDir = lightDir.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDir) : -Vector3.UnitY;
         _lightColor = new Vector3(lightColor.R, lightColor.G, lightColor.B);
         _skyColor = new Vector3(settings.AmbientSky.R, settings.AmbientSky.G, settings.AmbientSky.B);
         _groundColor = new Vector3(settings.AmbientGround.R, settings.AmbientGround.G, settings.AmbientGround.B);
         _ambient = settings.AmbientIntensity;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
+        // Each opaque batch is handed to the driver as soon as it is sent, and the transparent
+        // ones every thousand triangles or so, so a software rasteriser shades them while the
+        // main thread sends the next.
+        _trianglesSinceFlush = 0;
         for (int i = 0; i < _batchCount; i++)
         {
             if (i == _opaqueBatches) DrawBackground(camera);
-            DrawBatch(in _batches[i]);
+            ref readonly var b = ref _batches[i];
+            DrawBatch(in b);
+            _trianglesSinceFlush += b.Count * (b.Mesh.Count / 3);
+            if (i < _opaqueBatches || _trianglesSinceFlush >= FlushTriangles) Flush();
         }
         if (_batchCount == _opaqueBatches) DrawBackground(camera);
         Rlgl.DisableVertexArray();
@@ -301,6 +312,7 @@ internal sealed unsafe class SceneRenderer
         Rlgl.EnableVertexArray(mesh.Vao);
         DisableInstanceAttributes();
         Rlgl.DrawVertexArrayElements(0, mesh.Count, null);
+        Flush();
         _current = null;
     }
 
@@ -376,6 +388,12 @@ internal sealed unsafe class SceneRenderer
         int sampler = 0;
         Rlgl.SetUniform(program.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
         return program;
+    }
+
+    private void Flush()
+    {
+        GlFlush.Run();
+        _trianglesSinceFlush = 0;
     }
 
     private static void SetInstanceAttribute(uint location, int size, int offset)

@@ -20,7 +20,9 @@ internal static class Shaders
         uniform vec2 texScale;
         out vec3 fragPos;
         out vec3 fragNormal;
+        #if defined(TEXTURED) || defined(DISC)
         out vec2 fragUV;
+        #endif
         // Colours are the same over an instance: flat, so software rasterisers skip interpolating them.
         flat out vec4 fragColor;
         flat out vec3 fragEmission;
@@ -39,7 +41,9 @@ internal static class Shaders
                        + n.y * instRow1 / max(dot(instRow1, instRow1), 1e-12)
                        + n.z * instRow2 / max(dot(instRow2, instRow2), 1e-12);
             fragPos = world;
+        #if defined(TEXTURED) || defined(DISC)
             fragUV = vertexTexCoord * texScale;
+        #endif
             fragColor = instColor;
             fragEmission = instEmission.rgb;
         #if defined(DISC) && defined(CUTOUT)
@@ -59,7 +63,9 @@ internal static class Shaders
     public const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
+        #if defined(TEXTURED) || defined(DISC)
         in vec2 fragUV;
+        #endif
         flat in vec4 fragColor;
         flat in vec3 fragEmission;
         #if defined(DISC) && defined(CUTOUT)
@@ -68,6 +74,7 @@ internal static class Shaders
         #endif
         uniform sampler2D texture0;
         uniform vec3 viewPos;
+        // The direction the light travels, of unit length.
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -128,7 +135,7 @@ internal static class Shaders
             // default, so OpenGL calls the outside faces back faces.
             if (gl_FrontFacing) N = -N;
         #endif
-            vec3 L = normalize(-lightDir);
+            vec3 L = -lightDir;
             float ndl = dot(N, L);
             float wrapped = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             vec3 hemi = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * ambient;
@@ -178,32 +185,33 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>A vertical blend with a faint vignette, worked out at the corners of a grid over
+    /// the screen and blended between them, so that each pixel costs next to nothing.</summary>
     public const string BackgroundVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        out vec2 fragUV;
+        uniform vec3 topColor;
+        uniform vec3 bottomColor;
+        uniform float vignette;
+        out vec3 fragColor;
         void main()
         {
-            fragUV = vertexPosition.xy * 0.5 + 0.5;
+            vec2 uv = vertexPosition.xy * 0.5 + 0.5;
+            vec3 c = mix(bottomColor, topColor, smoothstep(0.0, 1.0, uv.y));
+            float d = length((uv - vec2(0.5, 0.55)) * vec2(1.0, 0.8));
+            fragColor = c * (1.0 - vignette * d * d);
             // Just in front of the cleared depth: only pixels nothing else covered get shaded.
             gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 
-    /// <summary>A vertical blend with a faint vignette, drawn after the opaque objects.</summary>
     public const string BackgroundFragment = """
         #version 330
-        in vec2 fragUV;
-        uniform vec3 topColor;
-        uniform vec3 bottomColor;
-        uniform float vignette;
+        in vec3 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 c = mix(bottomColor, topColor, smoothstep(0.0, 1.0, fragUV.y));
-            float d = length((fragUV - vec2(0.5, 0.55)) * vec2(1.0, 0.8));
-            c *= 1.0 - vignette * d * d;
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(fragColor, 1.0);
         }
         """;
 }

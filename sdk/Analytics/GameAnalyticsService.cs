@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Sdk.EventStore;
 
@@ -86,6 +87,7 @@ public static class GameAnalyticsService
         Record(RecordKind.Setting, "custom_dimension_0" + slot, [EventParameter.Text("value", value)]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Design(string eventId, float? value)
     {
         if (!IsStarted)

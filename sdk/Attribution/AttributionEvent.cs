@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Sdk.Attribution;
 
 /// <summary>An in-app event for the attribution service, named by its event token, with callback
@@ -34,6 +36,7 @@ public sealed class AttributionEvent(string eventToken)
         Currency = currency;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddCallbackParameter(string key, string value) =>
         (_callbackParameters ??= new()).Add(new(key ?? "", value ?? ""));
 

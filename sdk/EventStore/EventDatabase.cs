@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Engine;
 using Microsoft.Data.Sqlite;
 
@@ -91,6 +92,7 @@ public sealed class EventDatabase : IDisposable
     public long Pending => Interlocked.Read(ref _queued) - Interlocked.Read(ref _written);
 
     /// <summary>Queues one record; returns at once. Safe from any thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Record(string service, RecordKind kind, string name, EventParameter[]? parameters = null)
     {
         if (_stopping) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Sdk.Mediation;
@@ -138,6 +139,7 @@ public sealed partial class MediationSdk
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Show(string format, string unitId, string placement)
     {
         unitId ??= "";

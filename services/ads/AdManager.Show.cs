@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Sdk.Mediation;
 using Services.Analytics;
 using Services.Hub;
@@ -9,7 +10,10 @@ using MediationAdInfo = Sdk.Mediation.AdInfo;
 namespace Services.Ads;
 
 /// <summary>Showing interstitial and rewarded ads: every request is first reported as an ad
-/// opportunity, then shown when an ad is ready (and, for interstitials, the show gap has passed).</summary>
+/// opportunity, then shown when an ad is ready (and, for interstitials, the show gap has passed).
+/// A request runs a few times a session, too rarely for tiered compilation to optimise it, so the
+/// methods it runs through (here, in the analytics and tracking layers and in the stand-ins) are
+/// marked to be compiled fully optimised at their first call.</summary>
 public sealed partial class AdManager
 {
     public const string StatusShowed = "showed";
@@ -28,6 +32,7 @@ public sealed partial class AdManager
         _totalBackgroundTime += _backgroundTimeCounter;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ShowInterstitialAd(string adUnitId, string placement)
     {
         float now = Now;
@@ -43,6 +48,7 @@ public sealed partial class AdManager
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReportAndShowInterstitial(string adUnitId, string placement, float now)
     {
         float sinceClose = now - _interstitialGapTimer;
@@ -65,6 +71,7 @@ public sealed partial class AdManager
         _interstitialSpamPreventTimer = now;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ShowRewardedVideo(string adUnitId, string from, string placement)
     {
         float now = Now;
@@ -80,6 +87,7 @@ public sealed partial class AdManager
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReportAndShowRewarded(string adUnitId, string from, string placement, float now)
     {
         bool ready = HasRewardedVideo(adUnitId);
@@ -97,6 +105,7 @@ public sealed partial class AdManager
 
     /// <summary>Tells attribution and analytics that the game would have shown an ad now, how long
     /// after the previous opportunity (background time left out) and whether one was available.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReportOpportunity(ref float spamTimer, float now, string status, string token, string eventName, bool rewarded, string? from)
     {
         bool first = spamTimer == -1f;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Sdk.Analytics;
 using Services.Hub;
@@ -22,6 +23,7 @@ public sealed class FacebookAnalyticsHandler
         if (FacebookService.IsInitialized) FacebookService.SetAdvertiserIdCollectionEnabled(consent);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendEvent(string eventName)
     {
         if (!FacebookService.IsInitialized)
@@ -32,6 +34,7 @@ public sealed class FacebookAnalyticsHandler
         FacebookService.LogAppEvent(eventName);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendEvent(string label, Dictionary<string, object>? parameters, float? value)
     {
         if (!FacebookService.IsInitialized)

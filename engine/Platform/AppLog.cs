@@ -21,7 +21,15 @@ public delegate void LogMessageHandler(string message, string stackTrace, LogTyp
 /// standard error and to a rolling file in the profile.</summary>
 public static class AppLog
 {
-    private static readonly BlockingCollection<string> Lines = new(new ConcurrentQueue<string>(), 100_000);
+    /// <summary>Lines waiting for the writer. It looks every <see cref="WriteEveryMs"/> and is woken
+    /// early only when many are waiting or someone flushes, so logging a line costs no wake-up
+    /// of another thread.</summary>
+    private static readonly ConcurrentQueue<string> Lines = new();
+    private static readonly SemaphoreSlim WriterWake = new(0);
+    private const int MaxWaitingLines = 100_000;
+    private const int WakeAtLines = 256;
+    private const int WriteEveryMs = 20;
+    private static int s_wakeRequested;
     private static readonly object FileLock = new();
     private static Thread? s_writer;
     private static StreamWriter? s_file;
@@ -114,8 +122,19 @@ public static class AppLog
     private static void Enqueue(string line)
     {
         EnsureWriter();
-        Interlocked.Increment(ref s_unwritten);
-        if (!Lines.TryAdd(line)) Interlocked.Decrement(ref s_unwritten);
+        long waiting = Interlocked.Increment(ref s_unwritten);
+        if (waiting > MaxWaitingLines)
+        {
+            Interlocked.Decrement(ref s_unwritten);
+            return;
+        }
+        Lines.Enqueue(line);
+        if (waiting >= WakeAtLines) WakeWriter();
+    }
+
+    private static void WakeWriter()
+    {
+        if (Interlocked.Exchange(ref s_wakeRequested, 1) == 0) WriterWake.Release();
     }
 
     private static void EnsureWriter()
@@ -127,6 +146,9 @@ public static class AppLog
             var t = new Thread(WriterLoop) { IsBackground = true, Name = "log writer" };
             t.Start();
             s_writer = t;
+            // Lines still waiting when the process ends, normally or by an unhandled failure, are written first.
+            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
+            AppDomain.CurrentDomain.UnhandledException += static (_, _) => Flush();
         }
     }
 
@@ -134,6 +156,7 @@ public static class AppLog
     public static void Flush()
     {
         var deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 2;
+        if (Interlocked.Read(ref s_unwritten) > 0) WakeWriter();
         while (Interlocked.Read(ref s_unwritten) > 0 && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(1);
         lock (FileLock) s_file?.Flush();
     }
@@ -141,10 +164,27 @@ public static class AppLog
     private static void WriterLoop()
     {
         var stderr = System.Console.Error;
-        foreach (var line in Lines.GetConsumingEnumerable())
+        while (true)
         {
-            try { WriteLine(stderr, line); }
-            finally { Interlocked.Decrement(ref s_unwritten); }
+            WriterWake.Wait(WriteEveryMs);
+            Volatile.Write(ref s_wakeRequested, 0);
+            bool wrote = false;
+            while (Lines.TryDequeue(out var line))
+            {
+                try { WriteLine(stderr, line); }
+                finally { Interlocked.Decrement(ref s_unwritten); }
+                wrote = true;
+            }
+            if (wrote) FlushFile();
+        }
+    }
+
+    private static void FlushFile()
+    {
+        lock (FileLock)
+        {
+            try { s_file?.Flush(); }
+            catch (IOException) { }
         }
     }
 
@@ -162,7 +202,6 @@ public static class AppLog
                 string stamped = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}";
                 s_file.WriteLine(stamped);
                 s_fileBytes += stamped.Length + 1;
-                if (Lines.Count == 0) s_file.Flush();
                 if (s_fileBytes > MaxFileBytes && s_filePath != null)
                 {
                     s_file.Dispose();

@@ -48,4 +48,39 @@ public class LogTests
         AppLog.CloseFile();
         Assert.Contains("[Error] written to the file", File.ReadAllText(Path.Combine(dir, "gleam-bench.log")));
     }
+
+    /// <summary>The writer takes lines on its own rhythm: without a flush they still reach the
+    /// file shortly, and a burst larger than the writer's early-wake mark loses none.</summary>
+    [Fact]
+    public void LinesReachTheFileWithoutAFlushAndABurstLosesNone()
+    {
+        string dir = Directory.CreateTempSubdirectory("log-").FullName;
+        string path = Path.Combine(dir, "gleam-bench.log");
+        bool echo = AppLog.EchoToStandardError;
+        AppLog.EchoToStandardError = false;
+        AppLog.OpenFile(dir);
+        try
+        {
+            AppLog.Log("line without a flush");
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            string text = "";
+            while (DateTime.UtcNow < deadline && !text.Contains("line without a flush"))
+            {
+                Thread.Sleep(10);
+                using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+                text = reader.ReadToEnd();
+            }
+            Assert.Contains("line without a flush", text);
+
+            for (int i = 0; i < 3000; i++) AppLog.Log($"burst {i}");
+        }
+        finally
+        {
+            AppLog.CloseFile();
+            AppLog.EchoToStandardError = echo;
+        }
+        var lines = File.ReadAllLines(path);
+        for (int i = 0; i < 3000; i += 499) Assert.Contains(lines, l => l.EndsWith($" burst {i}", StringComparison.Ordinal));
+        Assert.Equal(3000, lines.Count(l => l.Contains(" burst ", StringComparison.Ordinal)));
+    }
 }

@@ -19,6 +19,10 @@ public sealed class PreferencesStore : IDisposable
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly PreferencesJournal? _journal;
     private List<PreferencesJournal.Change> _pending = new();
+
+    /// <summary>How long the background writer gathers changes before writing them in one transaction.</summary>
+    private const int GatherMs = 20;
+    private int _flushWaiters;
     private List<PreferencesJournal.Change> _applying = new();
     private readonly Thread? _applier;
     private bool _stopping;
@@ -141,6 +145,8 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
+    // Sets are rare enough that tiered compilation would leave them unoptimised for a long time.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Write(string key, int kind, long i, double f, string? s)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -149,6 +155,7 @@ public sealed class PreferencesStore : IDisposable
     }
 
     /// <summary>Journals a change, applies it in memory and queues it for the database.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Change(in PreferencesJournal.Change c)
     {
         lock (_lock)
@@ -162,10 +169,12 @@ public sealed class PreferencesStore : IDisposable
             _journal.Append(c);
             Remember(c);
             _pending.Add(c);
-            Monitor.Pulse(_lock);
+            // Only the first change after a quiet spell wakes the writer; it then gathers what follows.
+            if (_pending.Count == 1) Monitor.Pulse(_lock);
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Remember(in PreferencesJournal.Change c)
     {
         switch (c.Op)
@@ -188,6 +197,8 @@ public sealed class PreferencesStore : IDisposable
             {
                 while (_pending.Count == 0 && !_stopping) Monitor.Wait(_lock);
                 if (_pending.Count == 0 && _stopping) return;
+                // A short gathering spell, cut short by a flush or the end.
+                if (!_stopping && _flushWaiters == 0) Monitor.Wait(_lock, GatherMs);
                 (_pending, _applying) = (_applying, _pending);
             }
             bool ok = ApplyToDatabase(_applying);
@@ -256,7 +267,18 @@ public sealed class PreferencesStore : IDisposable
     public void Flush()
     {
         lock (_lock)
-            while (_pending.Count > 0 || _applying.Count > 0) Monitor.Wait(_lock, 50);
+        {
+            _flushWaiters++;
+            Monitor.PulseAll(_lock);
+            try
+            {
+                while (_pending.Count > 0 || _applying.Count > 0) Monitor.Wait(_lock, 50);
+            }
+            finally
+            {
+                _flushWaiters--;
+            }
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0) =>

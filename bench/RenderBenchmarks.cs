@@ -35,6 +35,7 @@ internal static class RenderBenchmarks
         for (int i = 0; i < 120; i++) host.Frame();
         var times = new double[frames];
         var busy = new double[frames];
+        ThreadCpu.Nanoseconds(); // its first call sets up the native call, which allocates
         long rasterBefore = ThreadCpu.ThreadsNanoseconds("llvmpipe");
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

@@ -39,7 +39,7 @@ public sealed class ScreenshotTests
     public void SceneLooksLikeItsReference()
     {
         string reference = Path.Combine(SourceFolder(), "reference-scene.png");
-        string actual = Draw(BuildScene, "scene");
+        string actual = WindowShot.Draw(BuildScene, "scene");
         if (Environment.GetEnvironmentVariable("GLEAM_WRITE_REFERENCE") == "1") File.Copy(actual, reference, overwrite: true);
         Assert.True(File.Exists(reference), $"No reference picture at {reference}; the scene was drawn to {actual}.");
 
@@ -57,7 +57,7 @@ public sealed class ScreenshotTests
     public void OpaqueBillboardsAreCutToTheirDot(bool textured)
     {
         var background = Color.Hex("#203040");
-        string shot = Draw(() =>
+        string shot = WindowShot.Draw(() =>
         {
             var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };
             var c = camera.AddComponent<Camera>();
@@ -114,35 +114,6 @@ public sealed class ScreenshotTests
             }
         t.Apply();
         return t;
-    }
-
-    /// <summary>Builds a scene in a fresh world, draws it in a window and returns the picture of its fourth frame.</summary>
-    private static string Draw(Action build, string name)
-    {
-        string shot = Path.Combine(Path.GetTempPath(), $"gleam-{name}-{Environment.ProcessId}.png");
-        int dpiBefore = (int)DeviceInfo.Dpi;
-        var world = new World();
-        try
-        {
-            // A virtual X server resets when its last client leaves and turns new ones away
-            // meanwhile: give it a moment on either side of this test's window.
-            Thread.Sleep(300);
-            using (var host = new WindowHost(world, 540, 960, "screenshot test", antialiasing: false))
-            {
-                build();
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i == 3) host.CaptureNextFrame(shot);
-                    host.Frame();
-                }
-            }
-        }
-        finally
-        {
-            DeviceInfo.Dpi = dpiBefore;
-            Thread.Sleep(300);
-        }
-        return shot;
     }
 
     private static void BuildScene()

@@ -12,12 +12,8 @@ public sealed class UiDrawingTests
     [DisplayFact]
     public void Canvases_draw_images_clipped_views_and_text_where_their_rectangles_are()
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"gleam-ui-{Environment.ProcessId}.png");
-        int dpiBefore = (int)DeviceInfo.Dpi;
-        var world = new World();
-        try
+        string shot = WindowShot.Draw(() =>
         {
-            using var host = new WindowHost(world, 540, 960, "ui drawing test", antialiasing: false);
             var canvas = Ui.Create("canvas").SceneObject.AddComponent<Canvas>();
             var root = (RectTransform)canvas.Transform;
             Ui.CreateImage("bg", root, null, Color.Blue).RectTransform.Stretch();
@@ -32,16 +28,7 @@ public sealed class UiDrawingTests
             var over = Ui.Create("overlay").SceneObject.AddComponent<Canvas>();
             over.SortingOrder = 10;
             Ui.CreateImage("top", (RectTransform)over.Transform, null, new Color(1, 1, 0)).RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(150, 110), new Vector2(20, 20));
-            for (int i = 0; i < 4; i++)
-            {
-                if (i == 3) host.CaptureNextFrame(shot);
-                host.Frame();
-            }
-        }
-        finally
-        {
-            DeviceInfo.Dpi = dpiBefore;
-        }
+        }, "ui");
         var image = Raylib.LoadImage(shot);
         try
         {
@@ -72,14 +59,9 @@ public sealed class UiDrawingTests
     [DisplayFact]
     public void Very_many_quads_and_blended_and_mirrored_ones_draw_where_they_belong()
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"gleam-ui-many-{Environment.ProcessId}.png");
-        int dpiBefore = (int)DeviceInfo.Dpi;
         const int columns = 180, rows = 100, first = 16384;
-        var world = new World();
-        try
+        string shot = WindowShot.Draw(() =>
         {
-            Thread.Sleep(300);
-            using var host = new WindowHost(world, 540, 960, "ui many quads test", antialiasing: false);
             var canvas = Ui.Create("canvas").SceneObject.AddComponent<Canvas>();
             var root = (RectTransform)canvas.Transform;
             Ui.CreateImage("bg", root, null, Color.Black).RectTransform.Stretch();
@@ -93,17 +75,7 @@ public sealed class UiDrawingTests
             var mirrored = Ui.CreateImage("mirrored", root, UiSprites.White, Color.White).RectTransform;
             mirrored.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(300, 650), new Vector2(60, 60));
             mirrored.LocalScale = new Vector3(-1, 1, 1);
-            for (int i = 0; i < 4; i++)
-            {
-                if (i == 3) host.CaptureNextFrame(shot);
-                host.Frame();
-            }
-        }
-        finally
-        {
-            DeviceInfo.Dpi = dpiBefore;
-            Thread.Sleep(300);
-        }
+        }, "ui-many");
         var image = Raylib.LoadImage(shot);
         try
         {

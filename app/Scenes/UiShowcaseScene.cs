@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using static Game.Screens.GamePalette;
 
 namespace App.Scenes;
 
@@ -10,16 +11,6 @@ namespace App.Scenes;
 /// open drop-down, a clipped scroll list and a grid. Cards slide and fade in as a screen opens.</summary>
 internal static class UiShowcaseScene
 {
-    private static readonly Color Ink = Color.Hex("#4a3b5c");
-    private static readonly Color Soft = Color.Hex("#9a8bad");
-    private static readonly Color Pink = Color.Hex("#ff7aa2");
-    private static readonly Color Mint = Color.Hex("#4fcfa9");
-    private static readonly Color Sky = Color.Hex("#6fb2ff");
-    private static readonly Color Sun = Color.Hex("#ffbf3f");
-    private static readonly Color Lilac = Color.Hex("#b48cff");
-    private static readonly Color Paper = Color.Hex("#fffafc");
-    private static readonly Color Well = Color.Hex("#f1e9f5");
-
     private const float Width = 980;
 
     [DevScene("ui")]

@@ -54,7 +54,7 @@ internal static class ScreenClips
                         {
                             float s = i < shown ? OutBack(Progress(t - 0.35f - 0.15f * i, 0.3f)) : 0.55f;
                             star.Transform.LocalScale = new Vector3(s);
-                            if (star.GetComponent<Image>() is { } img) img.Color = i < shown ? ScreenKit.Sun : ScreenKit.Well;
+                            if (star.GetComponent<Image>() is { } img) img.Color = i < shown ? GamePalette.Sun : GamePalette.Well;
                         }
                 }
                 if (screen.MoneyText != null)

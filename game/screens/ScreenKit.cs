@@ -1,22 +1,12 @@
 using System.Numerics;
+using static Game.Screens.GamePalette;
 
 namespace Game.Screens;
 
-/// <summary>The screens' shared look: palette, rounded cards with soft shadows, pill buttons
+/// <summary>The screens' shared look (colours from <see cref="GamePalette"/>): rounded cards with soft shadows, pill buttons
 /// with a darker lip, labels and coin counters.</summary>
 internal static class ScreenKit
 {
-    public static readonly Color Ink = Color.Hex("#4a3b5c");
-    public static readonly Color Soft = Color.Hex("#9a8bad");
-    public static readonly Color Pink = Color.Hex("#ff7aa2");
-    public static readonly Color Mint = Color.Hex("#4fcfa9");
-    public static readonly Color Sky = Color.Hex("#6fb2ff");
-    public static readonly Color Sun = Color.Hex("#ffbf3f");
-    public static readonly Color Lilac = Color.Hex("#b48cff");
-    public static readonly Color Paper = Color.Hex("#fffafc");
-    public static readonly Color Well = Color.Hex("#f1e9f5");
-    public static readonly Color Dim = new(0.18f, 0.1f, 0.24f, 0.55f);
-
     public static Color Lip(Color face) => face * new Color(0.82f, 0.76f, 0.86f);
 
     public static RectTransform Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? face = null)

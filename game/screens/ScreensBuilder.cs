@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;
+using static Game.Screens.GamePalette;
 using static Game.Screens.ScreenKit;
 
 namespace Game.Screens;

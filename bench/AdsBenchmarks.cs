@@ -55,26 +55,19 @@ internal static class AdsBenchmarks
 /// full-screen ads are loaded, with its profile in a temporary folder.</summary>
 internal sealed class AdsRig : IDisposable
 {
-    private readonly string _dir;
-    private readonly EventDatabase _store;
+    private readonly BenchProfile _profile;
 
-    private AdsRig(string dir, HeadlessHost host, EventDatabase store)
+    private AdsRig(BenchProfile profile, HeadlessHost host)
     {
-        _dir = dir;
+        _profile = profile;
         Host = host;
-        _store = store;
     }
 
     public HeadlessHost Host { get; }
 
     public static AdsRig Start()
     {
-        AppLog.EchoToStandardError = false;
-        string dir = Directory.CreateTempSubdirectory("ads-bench-").FullName;
-        Profile.Directory = dir;
-        Prefs.Use(new PreferencesStore(Path.Combine(dir, "prefs.db")));
-        var store = new EventDatabase(Path.Combine(dir, "events.db"));
-        EventDatabase.Use(store);
+        var profile = new BenchProfile("ads");
         MediationSdk.UseShared(new MediationSdk(MediationSettings.Load().WithOverrides("fill=1,latency=0.05,seed=1")));
         Services.Other.IPLocation.UseServices([]);
         InGameAnalyticsProvider.LevelIndexSource = static () => 3;
@@ -86,7 +79,7 @@ internal sealed class AdsRig : IDisposable
         if (!host.RunUntil(static () => StartupScene.MainSceneSeconds != null, 60 * 30))
             throw new InvalidOperationException("the main scene did not start");
         host.SettleBudget = TimeSpan.Zero;
-        return new AdsRig(dir, host, store);
+        return new AdsRig(profile, host);
     }
 
     /// <summary>Waits untimed until an ad is ready and <paramref name="pause"/> seconds have passed,
@@ -109,9 +102,5 @@ internal sealed class AdsRig : IDisposable
         return (us, bytes);
     }
 
-    public void Dispose()
-    {
-        _store.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _profile.Dispose();
 }

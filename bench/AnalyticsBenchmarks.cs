@@ -110,27 +110,21 @@ public class AnalyticsBenchmarks
 /// in a temporary profile.</summary>
 internal sealed class AnalyticsRig : IDisposable
 {
-    private readonly string _dir;
+    private readonly BenchProfile _profile;
 
-    private AnalyticsRig(string dir, HeadlessHost host, EventDatabase store)
+    private AnalyticsRig(BenchProfile profile, HeadlessHost host)
     {
-        _dir = dir;
+        _profile = profile;
         Host = host;
-        Store = store;
     }
 
     public HeadlessHost Host { get; }
 
-    public EventDatabase Store { get; }
+    public EventDatabase Store => _profile.Store;
 
     public static AnalyticsRig Start()
     {
-        AppLog.EchoToStandardError = false;
-        string dir = Directory.CreateTempSubdirectory("analytics-bench-").FullName;
-        Profile.Directory = dir;
-        Prefs.Use(new PreferencesStore(Path.Combine(dir, "prefs.db")));
-        var store = new EventDatabase(Path.Combine(dir, "events.db"));
-        EventDatabase.Use(store);
+        var profile = new BenchProfile("analytics");
         var host = new HeadlessHost { SettleBudget = TimeSpan.FromMilliseconds(50) };
         var manager = Wharfgate.AnalyticManager;
         manager.Initialize();
@@ -140,7 +134,7 @@ internal sealed class AnalyticsRig : IDisposable
         if (!host.RunUntil(manager.IsInitialized, 300)) throw new InvalidOperationException("analytics did not start");
         host.RunFrames(5);
         host.SettleBudget = TimeSpan.Zero;
-        return new AnalyticsRig(dir, host, store);
+        return new AnalyticsRig(profile, host);
     }
 
     public static void SendOne(int i) =>
@@ -153,9 +147,5 @@ internal sealed class AnalyticsRig : IDisposable
             ["Skin"] = "Table_3",
         }, true);
 
-    public void Dispose()
-    {
-        Store.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _profile.Dispose();
 }

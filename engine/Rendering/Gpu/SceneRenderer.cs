@@ -141,7 +141,7 @@ internal sealed unsafe class SceneRenderer
                 // Billboards without a texture are round dots rather than squares.
                 bool billboard = first.Particles.RenderMode != ParticleRenderMode.Mesh || first.Mesh == null;
                 var mesh = billboard ? _billboard : first.Mesh!;
-                WriteParticles(queue, first.Particles, first.Color, first.Emission);
+                WriteParticles(queue, first.Particles, first.Color, first.Emission, billboard);
                 if (_instanceCount > start) PushBatch(mesh, first.Material, texture, start, disc: billboard && first.Texture == null, billboard);
                 i++;
                 continue;
@@ -160,7 +160,7 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
-    private void WriteParticles(RenderQueue queue, ParticleSystemRenderer renderer, Color tint, Color emission)
+    private void WriteParticles(RenderQueue queue, ParticleSystemRenderer renderer, Color tint, Color emission, bool billboard)
     {
         var system = renderer.System;
         if (system == null) return;
@@ -169,7 +169,6 @@ internal sealed unsafe class SceneRenderer
         var toWorld = renderer.Transform.LocalToWorld;
         var end = system.EndColor;
         float endSize = system.EndSize;
-        bool billboard = renderer.RenderMode == ParticleRenderMode.Billboard || renderer.Mesh == null;
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];

@@ -100,10 +100,15 @@ public sealed class TinyUIController : Behaviour, IGameScreens, IButtonLocator
         isUIOpen = true;
     }
 
+    /// <summary>Switches to <paramref name="screen"/>: the current screen is asked to close and the
+    /// new one is shown. A screen that is still playing its own closing (left a moment ago and
+    /// opened again, as after a quick tap) has that closing cancelled first, so that it opens
+    /// afresh instead of being hidden by its old closing while recorded as shown.</summary>
     private void OpenCanvas(TinyUI? screen, TinyUIType type)
     {
         if (screen == null || screen == currentScreen) return;
         currentScreen?.CloseScreen();
+        screen.CancelClosing();
         screen.SceneObject.SetActive(true);
         CurrentUIType = type;
         currentScreen = screen;

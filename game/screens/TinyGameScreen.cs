@@ -84,8 +84,12 @@ public sealed class TinyGameScreen : TinyUI
         GameLogic.onNextStepAvailable -= OnStageChanged;
     }
 
-    private void OnStageChanged(CraftTableState stage) =>
+    private void OnStageChanged(CraftTableState stage)
+    {
         ColorPickerRow?.SceneObject.SetActive(stage is CraftTableState.Fill or CraftTableState.None);
+        // A completed level goes on to its result; restarting it then would pay for it and leave it.
+        if (RestartButton != null) RestartButton.Interactable = stage != CraftTableState.End;
+    }
 
     public void ActivateNextLevel(CraftTableState next)
     {

@@ -51,6 +51,14 @@ public sealed class TinyUIController : Behaviour, IGameScreens, IButtonLocator
         RateUsPopup?.Initialize();
     }
 
+    /// <summary>The bench takes the saved colour at once: the colour row lives on the game screen,
+    /// which shows only after the start screen, so it is applied here as the row would apply it.</summary>
+    protected override void Start()
+    {
+        if (GameScreen?.ColorPickerRow is { } row)
+            foreach (var button in row.ColorButtons) button.SetStatus();
+    }
+
     protected override void OnDestroy()
     {
         if (ColorScreen != null) ColorScreen.Closed -= FireRewardWindowClosed;
@@ -129,6 +137,11 @@ public sealed class TinyUIController : Behaviour, IGameScreens, IButtonLocator
     public void OpenHoldHand() => GameScreen?.OpenHoldHand();
 
     public void CloseHoldHand() => GameScreen?.CloseHoldHand();
+
+    public void HideHoldHand()
+    {
+        if (GameScreen?.TutorialHandObject is { SceneObject.ActiveSelf: true } hand) hand.DisableHand();
+    }
 
     public void SetLevelImage(Sprite? sprite) => GameScreen?.SetLevelImage(sprite);
 

@@ -8,9 +8,11 @@ using Services.Ads;
 
 namespace App;
 
-/// <summary>Plays the game through scripted touches, as a person would: fills the mould, holds the
-/// trowel, hammers the pieces, chips and sponges, presses next, collects coins and rewards.
-/// Stops after a number of completed levels and prints one JSON line of figures.</summary>
+/// <summary>Plays the game through scripted touches, as a person would: answers the consent
+/// dialog, presses play, visits the shop (buys or selects a skin on both menus), picks a colour
+/// and flips vibration at the start of each level, fills the mould, holds the trowel, hammers the
+/// pieces, chips and sponges, presses next, collects coins and rewards. Stops after a number of
+/// completed levels and prints one JSON line of figures.</summary>
 public sealed class AutoPlayer : Behaviour
 {
     /// <summary>Holder movement per frame the bot aims for, in world units.</summary>
@@ -31,6 +33,9 @@ public sealed class AutoPlayer : Behaviour
     private double mainSceneStart;
     private bool askedTriple;
     private bool tapping;
+    private readonly Queue<(GameButton Button, int MaxWait)> errands = new();
+    private int errandsLevel = -1;
+    private int errandWait;
 
     /// <summary>Levels to complete before the bot stops; 0 plays on for ever.</summary>
     public int LevelTarget;
@@ -84,11 +89,18 @@ public sealed class AutoPlayer : Behaviour
             waitFrames--;
             return;
         }
+        if (AdBotControls.IsShowingConsentDialog)
+        {
+            AnswerConsent();
+            return;
+        }
         if (AdBotControls.IsShowingAd)
         {
             CloseAd();
             return;
         }
+        // Outside the main scene (the start-up scene) there is only the consent dialog to answer.
+        if (LevelManager.Instance == null) return;
         var current = GameScreens.Current;
         if (IsAvailable(GameButton.DismissPopup, current))
         {
@@ -110,6 +122,12 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         askedTriple = false;
+        if (ui == TinyUIType.Start && current is IButtonLocator)
+        {
+            if (IsAvailable(GameButton.Play, current)) Press(GameButton.Play, current);
+            return;
+        }
+        if (RunErrands(current)) return;
         // A person wipes the whole piece before moving on, though the first wipe already lights next.
         bool wiping = InputController.CurrentState == CraftTableState.Sponge && !(plannedFor == CraftTableState.Sponge && waypointIndex >= waypoints.Count);
         if (!wiping && IsAvailable(GameButton.Next, current))
@@ -152,6 +170,63 @@ public sealed class AutoPlayer : Behaviour
             case GameButton.Triple: if (!plain.PressTriple()) plain.CollectResult(); break;
             case GameButton.CollectReward: plain.CollectReward(); break;
         }
+    }
+
+    /// <summary>Accepts in the consent dialog by touching its button.</summary>
+    private void AnswerConsent()
+    {
+        if (finger.IsDown)
+        {
+            finger.Release();
+            return;
+        }
+        if (AdBotControls.ConsentTouchPosition(accept: true) is { } accept)
+        {
+            finger.Press(accept);
+            tapping = true;
+        }
+    }
+
+    /// <summary>At the start of each level, before the first drop, the bot does what a curious
+    /// player does once: the shop (a skin bought when the coins suffice, another one selected on
+    /// each menu), a colour and the vibration switch. True while an errand takes the frame.</summary>
+    private bool RunErrands(IGameScreens screens)
+    {
+        if (screens is not IButtonLocator locator || screens.CurrentUIType is not (TinyUIType.Game or TinyUIType.Shop)) return false;
+        if (errandsLevel != shownLevel)
+        {
+            errandsLevel = shownLevel;
+            errands.Clear();
+            errandWait = 0;
+            if (InputController.CurrentState == CraftTableState.Fill && plannedFor != CraftTableState.Fill)
+            {
+                errands.Enqueue((GameButton.Shop, 60));
+                errands.Enqueue((GameButton.ShopUnlockWithCoin, 0));
+                errands.Enqueue((GameButton.ShopSkin, 0));
+                errands.Enqueue((GameButton.ShopTableTab, 30));
+                errands.Enqueue((GameButton.ShopSkin, 0));
+                errands.Enqueue((GameButton.CloseShop, 60));
+                errands.Enqueue((GameButton.Color, 30));
+                errands.Enqueue((GameButton.Vibration, 30));
+            }
+        }
+        if (errands.Count == 0) return false;
+        var (button, maxWait) = errands.Peek();
+        if (locator.ButtonPosition(button) != null)
+        {
+            errands.Dequeue();
+            errandWait = 0;
+            Press(button, screens);
+            return true;
+        }
+        // A lottery under way holds every shop errand; otherwise an errand waits its time, then is let go.
+        bool lottery = GameScreens.Current.CurrentUIType == TinyUIType.Shop && Game.Screens.TinyUIController.Instance?.ShopScreen is { IsAnimating: true };
+        if (!lottery && errandWait++ >= maxWait)
+        {
+            errands.Dequeue();
+            errandWait = 0;
+        }
+        return true;
     }
 
     /// <summary>Watches a rewarded ad to its end; taps an interstitial's close button once it shows.</summary>
@@ -278,13 +353,13 @@ public sealed class AutoPlayer : Behaviour
 /// <summary>Puts the bot into the main scene each time it loads.</summary>
 public static class Bot
 {
+    /// <summary>In the main scene the bot plays; in any other scene it answers the consent dialog.</summary>
     public static void Attach(World world, int levels)
     {
         world.Scenes.Loaded += (scene, _) =>
         {
-            if (scene.Name != MainScene.Name) return;
             var player = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-            player.LevelTarget = levels;
+            player.LevelTarget = scene.Name == MainScene.Name ? levels : 0;
         };
     }
 }

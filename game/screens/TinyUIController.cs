@@ -148,6 +148,7 @@ public sealed class TinyUIController : Behaviour, IGameScreens, IButtonLocator
     /// <summary>Where a player would touch <paramref name="button"/> now, or null when it cannot be pressed.</summary>
     public Vector2? ButtonPosition(GameButton button)
     {
+        bool shopIdle = CurrentUIType == TinyUIType.Shop && ShopScreen is { IsAnimating: false };
         Button? target = button switch
         {
             GameButton.DismissPopup when RateUsPopup is { SceneObject.ActiveInHierarchy: true } => RateUsPopup._laterButton,
@@ -156,11 +157,45 @@ public sealed class TinyUIController : Behaviour, IGameScreens, IButtonLocator
             GameButton.Triple when CurrentUIType == TinyUIType.Result => ResultScreen?.CollectTripleButton,
             GameButton.CollectReward when CurrentUIType == TinyUIType.Color => ColorScreen?.CollectButton,
             GameButton.CollectReward when CurrentUIType == TinyUIType.Theme => ThemeScreen?.CollectButton,
+            GameButton.Play when CurrentUIType == TinyUIType.Start => StartScreen?.NextStepButton,
+            GameButton.Shop when CurrentUIType == TinyUIType.Game => GameScreen?.ShopButton,
+            GameButton.Restart when CurrentUIType == TinyUIType.Game => GameScreen?.RestartButton,
+            GameButton.Vibration when CurrentUIType == TinyUIType.Game => GameScreen?.VibrationButton,
+            GameButton.Color when CurrentUIType == TinyUIType.Game => OpenColorButton(),
+            GameButton.CloseShop when shopIdle => ShopScreen?.CloseButton,
+            GameButton.ShopUnlockWithCoin when shopIdle && ShopScreen!.ButtonContainer is { ActiveInHierarchy: true } => ShopScreen.UnlockNewWithCoinButton,
+            GameButton.ShopTableTab when shopIdle => ShopScreen?.TableButton,
+            GameButton.ShopFillerTab when shopIdle => ShopScreen?.FillerButton,
+            GameButton.ShopSkin when shopIdle => UnselectedSkinCell(),
             _ => null,
         };
         if (target == null || !target.IsInteractable()) return null;
         var rect = ((RectTransform)target.Transform).WorldRect;
         return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+    }
+
+    private Button? OpenColorButton()
+    {
+        if (GameScreen?.ColorPickerRow is not { SceneObject.ActiveInHierarchy: true } row) return null;
+        Button? selected = null;
+        foreach (var colour in row.ColorButtons)
+        {
+            if (colour.State != ColorButtonState.Open) continue;
+            if (colour.index != DataManager.SelectedColorIndex) return colour.Button;
+            selected = colour.Button;
+        }
+        return selected;
+    }
+
+    private Button? UnselectedSkinCell()
+    {
+        if (ShopScreen == null) return null;
+        int menu = ShopScreen.SelectedMenu;
+        int selected = menu == 1 ? DataManager.SelectedFillerSkinIndex : DataManager.SelectedTableSkinIndex;
+        foreach (var cell in ShopScreen.SkinItems)
+            if (cell.SceneObject.ActiveInHierarchy && cell.SkinData is { } skin && SkinItem.IsOpened(skin.Tag) && skin.Index != selected)
+                return cell.Button;
+        return null;
     }
 
     internal static void ResetStatics()

@@ -18,6 +18,9 @@ internal sealed class AppOptions
     public string? Ads;
     public bool Autoplay;
     public int? Levels;
+    public int? RandomTouches;
+    public bool StateLines;
+    public (int Width, int Height)? WindowSize;
     public bool Help;
 
     /// <summary>Every option: name, value placeholder (null for a flag), help text, and how it is taken.</summary>
@@ -34,8 +37,11 @@ internal sealed class AppOptions
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
         ("--autoplay", null, "let the bot play the game through scripted touches", (o, _) => o.Autoplay = true),
         ("--levels", "N", "with --autoplay: stop after N completed levels and print one JSON line of figures", (o, v) => o.Levels = PositiveInt("--levels", v)),
+        ("--random-touches", "N", "with --autoplay: mix N random taps and drags (from --seed) into the play, then print one JSON line with the lock-ups and exceptions met", (o, v) => o.RandomTouches = PositiveInt("--random-touches", v)),
         ("--remote-config", "URL_OR_PATH", "fetch remote configuration from URL_OR_PATH (an HTTP(S) address or a JSON file) instead of the shipped one", (o, v) => o.RemoteConfig = v),
         ("--ads", "SETTINGS", "set up the test ads: nofill, fill=R, latency=S, displayfail=R, autoclose[=S], consent=applies|none, country=CC, network=NAME, comma-separated", (o, v) => o.Ads = AdSettings(v)),
+        ("--state-lines", null, "print one line of the game's state (screen, stage, level, coins, buttons) whenever it changes", (o, _) => o.StateLines = true),
+        ("--window", "WxH", "open the window W pixels wide and H high (540x960 unless given)", (o, v) => o.WindowSize = Size("--window", v)),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -67,6 +73,10 @@ internal sealed class AppOptions
         }
         if (options.Levels != null && !options.Autoplay)
             throw new OptionException("--levels needs --autoplay");
+        if (options.RandomTouches != null && !options.Autoplay)
+            throw new OptionException("--random-touches needs --autoplay");
+        if (options.Headless && options.WindowSize != null)
+            throw new OptionException("--window needs the window; leave out --headless");
         if (options.Headless && options.Screenshot != null)
             throw new OptionException("--screenshot needs the window; leave out --headless");
         return options;
@@ -104,6 +114,16 @@ internal sealed class AppOptions
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : throw new OptionException($"option '{name}' needs a whole number above 0, not '{v}'");
+
+    private static (int, int) Size(string name, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w >= 64 && w <= 8192
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h >= 64 && h <= 8192)
+            return (w, h);
+        throw new OptionException($"option '{name}' needs a size WxH of 64 to 8192 pixels each, like 540x960, not '{v}'");
+    }
 
     private static int AnyInt(string name, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)

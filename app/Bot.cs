@@ -36,9 +36,19 @@ public sealed class AutoPlayer : Behaviour
     private readonly Queue<(GameButton Button, int MaxWait)> errands = new();
     private int errandsLevel = -1;
     private int errandWait;
+    private RandomTouches? randomTouches;
+    private LockupWatch? lockups;
+    private int randomPause;
+    private int exceptions;
 
     /// <summary>Levels to complete before the bot stops; 0 plays on for ever.</summary>
     public int LevelTarget;
+
+    /// <summary>Random touches to mix into the play (0 for none); the run then ends when they are made.</summary>
+    public int RandomTouchCount;
+
+    /// <summary>Seed of the random touches.</summary>
+    public int RandomSeed;
 
     /// <summary>Writes the closing line; standard output unless a test sets it.</summary>
     public Action<string> Report = line => System.Console.WriteLine(line);
@@ -60,9 +70,25 @@ public sealed class AutoPlayer : Behaviour
         shownLevel = startImaginary;
     }
 
-    protected override void OnEnable() => LevelManager.onLevelStarted += CountLevel;
+    protected override void OnEnable()
+    {
+        LevelManager.onLevelStarted += CountLevel;
+        AppLog.MessageLogged += CountException;
+    }
 
-    protected override void OnDisable() => LevelManager.onLevelStarted -= CountLevel;
+    protected override void OnDisable()
+    {
+        LevelManager.onLevelStarted -= CountLevel;
+        AppLog.MessageLogged -= CountException;
+    }
+
+    private void CountException(string message, string stackTrace, LogType type)
+    {
+        if (type is LogType.Exception or LogType.Assert) Interlocked.Increment(ref exceptions);
+    }
+
+    /// <summary>Random touches made so far, lock-ups met and exceptions logged.</summary>
+    public (int Touches, int Lockups, int Exceptions) Trouble => (randomTouches?.Made ?? 0, lockups?.Lockups ?? 0, Volatile.Read(ref exceptions));
 
     private void CountLevel()
     {
@@ -78,6 +104,7 @@ public sealed class AutoPlayer : Behaviour
             Finish();
             return;
         }
+        if (RandomTouchCount > 0 && LevelManager.Instance != null && RandomTurn()) return;
         if (tapping)
         {
             finger.Release();
@@ -170,6 +197,36 @@ public sealed class AutoPlayer : Behaviour
             case GameButton.Triple: if (!plain.PressTriple()) plain.CollectResult(); break;
             case GameButton.CollectReward: plain.CollectReward(); break;
         }
+    }
+
+    /// <summary>Watches for lock-ups and, between stretches of play, makes the next random touch.
+    /// True while the random touches take the frame.</summary>
+    private bool RandomTurn()
+    {
+        randomTouches ??= new RandomTouches(World.Current, RandomSeed, RandomTouchCount);
+        lockups ??= new LockupWatch();
+        var screens = GameScreens.Current;
+        lockups.Frame(screens);
+        if (randomTouches.Busy)
+        {
+            randomTouches.Step(screens);
+            return true;
+        }
+        if (randomTouches.Done)
+        {
+            Finish();
+            return true;
+        }
+        if (randomPause-- > 0) return false;
+        if (finger.IsDown)
+        {
+            finger.Release();
+            tapping = false;
+            return true;
+        }
+        randomPause = randomTouches.NextPause();
+        randomTouches.Begin(screens);
+        return true;
     }
 
     /// <summary>Accepts in the consent dialog by touching its button.</summary>
@@ -343,6 +400,8 @@ public sealed class AutoPlayer : Behaviour
         var ci = CultureInfo.InvariantCulture;
         double seconds = GameTime.RealTimeAsDouble;
         string mainScene = StartupScene.MainSceneSeconds is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
+        var (touches, lockupCount, exceptionCount) = Trouble;
+        if (randomTouches != null) mainScene += string.Create(ci, $",\"touches\":{touches},\"lockups\":{lockupCount},\"exceptions\":{exceptionCount}");
         string line = string.Create(ci,
             $"{{\"levels\":{LevelsCompleted},\"coins\":{DataManager.CoinCount.ToString("0.##", ci)},\"simulatedSeconds\":{seconds:0.###},\"playSeconds\":{seconds - mainSceneStart:0.###},\"frames\":{GameTime.FrameCount}{mainScene}}}");
         Report(line);
@@ -354,12 +413,15 @@ public sealed class AutoPlayer : Behaviour
 public static class Bot
 {
     /// <summary>In the main scene the bot plays; in any other scene it answers the consent dialog.</summary>
-    public static void Attach(World world, int levels)
+    public static void Attach(World world, int levels, int randomTouches = 0, int seed = 0)
     {
         world.Scenes.Loaded += (scene, _) =>
         {
             var player = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-            player.LevelTarget = scene.Name == MainScene.Name ? levels : 0;
+            if (scene.Name != MainScene.Name) return;
+            player.LevelTarget = levels;
+            player.RandomTouchCount = randomTouches;
+            player.RandomSeed = seed;
         };
     }
 }

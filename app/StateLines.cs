@@ -109,7 +109,7 @@ public sealed class StateLinePrinter : Behaviour
     private static float Quarter(float v) => MathF.Round(v * 4f) / 4f;
 
     /// <summary>Where the tool should go next: an unbroken piece while hammering, a bubble still
-    /// on the piece while chipping; looked up again only when the stage or its counts change.</summary>
+    /// on the piece while chipping; looked up again when the stage or its counts change.</summary>
     private Vector2? Aim(InputController input)
     {
         var stage = InputController.CurrentState;
@@ -117,7 +117,8 @@ public sealed class StateLinePrinter : Behaviour
         foreach (var b in input.InsideBubbles)
             if (b.SceneObject.ActiveInHierarchy && b.InsideShape) inside++;
         var key = (stage, input.BrokenPieceCount, inside);
-        if (key == aimKey) return aim;
+        // Nothing found yet (the table may still be setting up): look again now and then.
+        if (key == aimKey && (aim != null || GameTime.FrameCount % 10 != 0)) return aim;
         aimKey = key;
         targets.Clear();
         if (stage == CraftTableState.Hammering) BotRoutes.UnbrokenPieces(targets, CraftTableScript.Instance?.CurrentBrokenTable);

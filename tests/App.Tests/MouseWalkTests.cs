@@ -4,11 +4,11 @@ using Xunit.Abstractions;
 
 namespace App.Tests;
 
-/// <summary>A theory that drives the game's window with the system's mouse: it needs xdotool
+/// <summary>A fact that drives the game's window with the system's mouse: it needs xdotool
 /// and either Xvfb (a virtual display of the right size is started for each walk) or a display.</summary>
-public sealed class MouseTheoryAttribute : TheoryAttribute
+public sealed class MouseFactAttribute : FactAttribute
 {
-    public MouseTheoryAttribute()
+    public MouseFactAttribute()
     {
         if (!OnPath("xdotool"))
             Skip = "xdotool is not installed: the walk drives the window with system mouse events (apt-get install xdotool).";
@@ -25,17 +25,15 @@ public sealed class MouseTheoryAttribute : TheoryAttribute
 /// fill the mould by dragging, press next, sweep, drag the hammer over the pieces, chip, sponge,
 /// collect, open and close the shop, restart and drag at once. Each step is checked on the
 /// state lines the game prints (--state-lines), and a picture of each step is kept under
-/// mouse-shots/WxH/ in the test's output folder.</summary>
+/// mouse-shots/WxH/ in the test's output folder. One class per window size, so that the sizes
+/// walk side by side, each on a display of its own.</summary>
 [Trait("Category", "Window")]
-public sealed class MouseWalkTests(ITestOutputHelper output) : IDisposable
+public abstract class MouseWalkTests(int width, int height, ITestOutputHelper output) : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("mouse-walk-").FullName;
 
-    [MouseTheory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    [InlineData(1280, 720)]
-    public async Task APlayerFinishesALevelWithTheMouse(int width, int height)
+    [MouseFact]
+    public async Task APlayerFinishesALevelWithTheMouse()
     {
         string shots = Path.Combine(AppContext.BaseDirectory, "mouse-shots", $"{width}x{height}");
         if (Directory.Exists(shots)) Directory.Delete(shots, true);
@@ -50,15 +48,25 @@ public sealed class MouseWalkTests(ITestOutputHelper output) : IDisposable
         finally
         {
             File.WriteAllLines(Path.Combine(shots, "states.log"), walk.Lines());
-            output.WriteLine($"{width}x{height}: {clock.Elapsed.TotalSeconds:0.0} s, {walk.Steps} steps, pictures in {shots}");
+            output.WriteLine($"{width}x{height}: {clock.Elapsed.TotalSeconds:0.0} s, {walk.Steps} pictures in {shots}");
         }
     }
 
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>The phone-sized portrait window the game opens by default.</summary>
+public sealed class MouseWalkPortraitTests(ITestOutputHelper output) : MouseWalkTests(540, 960, output);
+
+/// <summary>A full-HD portrait window.</summary>
+public sealed class MouseWalkLargePortraitTests(ITestOutputHelper output) : MouseWalkTests(1080, 1920, output);
+
+/// <summary>A landscape window.</summary>
+public sealed class MouseWalkLandscapeTests(ITestOutputHelper output) : MouseWalkTests(1280, 720, output);
 
 /// <summary>An X display for one walk: a virtual one of its own when Xvfb is there (so that any
 /// window size fits), else the one in DISPLAY.</summary>
@@ -76,7 +84,7 @@ internal sealed class XDisplay : IDisposable
 
     public static XDisplay Open(int width, int height)
     {
-        if (!MouseTheoryAttribute.OnPath("Xvfb")) return new XDisplay(Environment.GetEnvironmentVariable("DISPLAY")!, null);
+        if (!MouseFactAttribute.OnPath("Xvfb")) return new XDisplay(Environment.GetEnvironmentVariable("DISPLAY")!, null);
         var random = new Random();
         for (int attempt = 0; attempt < 20; attempt++)
         {
@@ -179,7 +187,8 @@ internal sealed class MouseWalk : IAsyncDisposable
     private StateLine? latest;
     private string window = "";
     private int shotIndex;
-    private double frameSeconds = 1.0 / 30;
+    // Until measured, a slow frame: a press shorter than a frame is not seen at all.
+    private double frameSeconds = 0.1;
     private (long Frame, double Time)? rateMark;
 
     public MouseWalk(string display, int width, int height, string profile, string shots)
@@ -227,7 +236,7 @@ internal sealed class MouseWalk : IAsyncDisposable
     }
 
     /// <summary>How long a finger stays in one place so the game sees it for a couple of frames.</summary>
-    private double Hold => Math.Clamp(frameSeconds * 2.5, 0.05, 0.6);
+    private double Hold => Math.Clamp(frameSeconds * 2.5, 0.15, 0.6);
 
     public async Task RunAsync()
     {
@@ -468,7 +477,7 @@ internal sealed class MouseWalk : IAsyncDisposable
     private async Task ShotAsync(string name)
     {
         string file = Path.Combine(shots, $"{++shotIndex:00}-{name}.png");
-        if (!MouseTheoryAttribute.OnPath("import")) return;
+        if (!MouseFactAttribute.OnPath("import")) return;
         await RunAsync("import", new[] { "-window", window, file }, TimeSpan.FromSeconds(30));
     }
 

@@ -12,6 +12,13 @@ public class OptionsTests
     [InlineData("--seed x")]
     [InlineData("--headless --screenshot out.png")]
     [InlineData("--help=yes")]
+    [InlineData("--random-touches 100")]
+    [InlineData("--autoplay --random-touches 0")]
+    [InlineData("--window 540")]
+    [InlineData("--window 10x960")]
+    [InlineData("--window 540x-960")]
+    [InlineData("--headless --window 540x960")]
+    [InlineData("--state-lines=1")]
     public void BadCommandLinesAreRefused(string line)
     {
         Assert.Throws<OptionException>(() => AppOptions.Parse(line.Split(' ')));
@@ -28,6 +35,16 @@ public class OptionsTests
         Assert.Equal("abc", o.DeviceId);
         Assert.Equal("gleambench://x", o.Link);
         Assert.Equal("gallery", o.Scene);
+    }
+
+    [Fact]
+    public void TheWindowSizeStateLinesAndRandomTouchesAreTaken()
+    {
+        var o = AppOptions.Parse("--window 1280X720 --state-lines --autoplay --random-touches=500".Split(' '));
+        Assert.Equal((1280, 720), o.WindowSize);
+        Assert.True(o.StateLines);
+        Assert.Equal(500, o.RandomTouches);
+        Assert.False(AppOptions.Parse(Array.Empty<string>()).StateLines);
     }
 
     [Fact]

@@ -82,6 +82,8 @@ public sealed class BotScreensTests : IDisposable
         var host = new HeadlessHost();
         using (World.Current.Construct()) MainScene.Build();
         sdk.ShowConsentDialog();
+        // Asking where its buttons are joins the stand-in to this world's frame, as its start does in the game.
+        Assert.NotNull(sdk.ConsentButtonTouchPosition(accept: true));
         var ui = TinyUIController.Instance!;
         DataManager.CoinCount = 20_000;
         var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -31,7 +31,8 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
 
     public World World { get; }
 
-    /// <summary>Whether the close button was pressed.</summary>
+    /// <summary>Whether the window's close button was pressed (Ctrl+Q and the rest of quitting go
+    /// through <see cref="Application.Quit"/>).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
@@ -102,7 +103,8 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         AddKey(next, KeyboardKey.Delete, Key.Delete);
         AddKey(next, KeyboardKey.Enter, Key.Enter);
         AddKey(next, KeyboardKey.KpEnter, Key.Enter);
-        AddKey(next, KeyboardKey.Escape, Key.Escape);
+        // Escape is the back key: once a press, never repeated, so holding it closes one thing.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) next.Keys.Add(Key.Escape);
         AddKey(next, KeyboardKey.Tab, Key.Tab);
         AddKey(next, KeyboardKey.Left, Key.Left);
         AddKey(next, KeyboardKey.Right, Key.Right);
@@ -110,6 +112,17 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         AddKey(next, KeyboardKey.Down, Key.Down);
         AddKey(next, KeyboardKey.Home, Key.Home);
         AddKey(next, KeyboardKey.End, Key.End);
+        if (Raylib.IsKeyPressed(KeyboardKey.Q)) next.Keys.Add(Key.Q);
+        next.Modifiers |= Modifiers();
+    }
+
+    private static KeyModifiers Modifiers()
+    {
+        var m = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) m |= KeyModifiers.Control;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) m |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) m |= KeyModifiers.Alt;
+        return m;
     }
 
     private static void AddKey(InputFrame next, KeyboardKey raylibKey, Key key)

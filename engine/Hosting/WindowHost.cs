@@ -103,8 +103,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         AddKey(next, KeyboardKey.Delete, Key.Delete);
         AddKey(next, KeyboardKey.Enter, Key.Enter);
         AddKey(next, KeyboardKey.KpEnter, Key.Enter);
-        // Escape is the back key: once a press, never repeated, so holding it closes one thing.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) next.Keys.Add(Key.Escape);
+        PollCommandKeys(next);
         AddKey(next, KeyboardKey.Tab, Key.Tab);
         AddKey(next, KeyboardKey.Left, Key.Left);
         AddKey(next, KeyboardKey.Right, Key.Right);
@@ -112,8 +111,31 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         AddKey(next, KeyboardKey.Down, Key.Down);
         AddKey(next, KeyboardKey.Home, Key.Home);
         AddKey(next, KeyboardKey.End, Key.End);
-        if (Raylib.IsKeyPressed(KeyboardKey.Q)) next.Keys.Add(Key.Q);
         next.Modifiers |= Modifiers();
+    }
+
+    // Escape (back) and Ctrl+Q (quit) come from the queue of presses, so a chord pressed and let
+    // go within one frame still counts; Escape counts once a press, never as a repeat, so holding
+    // it closes one thing.
+    private static void PollCommandKeys(InputFrame next)
+    {
+        bool control = false;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (k)
+            {
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl:
+                    control = true;
+                    break;
+                case KeyboardKey.Escape:
+                    next.Keys.Add(Key.Escape);
+                    break;
+                case KeyboardKey.Q:
+                    next.Keys.Add(Key.Q);
+                    if (control) next.Modifiers |= KeyModifiers.Control;
+                    break;
+            }
+        }
     }
 
     private static KeyModifiers Modifiers()

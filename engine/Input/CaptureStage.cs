@@ -12,7 +12,6 @@ public sealed class CaptureStage : WorldSystem
 {
     private readonly List<LayerEntry> _layers = new();
     private readonly Dictionary<int, Owner> _owners = new();
-    private readonly List<int> _ended = new();
 
     public override int InputOrder => SystemOrder.Capture;
 
@@ -91,32 +90,35 @@ public sealed class CaptureStage : WorldSystem
         forInterface.Clear();
         bool separate = false;
         int kept = 0;
-        _ended.Clear();
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
             bool ends = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            if (ends) _ended.Add(t.FingerId);
             Owner owner;
-            if (t.Phase == TouchPhase.Began) owner = Decide(t, modal);
+            if (t.Phase == TouchPhase.Began)
+            {
+                owner = Decide(t, modal);
+                if (owner.Route != Route.Game) _owners[t.FingerId] = owner;
+            }
             else
             {
                 owner = _owners.TryGetValue(t.FingerId, out var o) ? o : Owner.Game;
                 if (modal is { } m && owner.Route != Route.Swallow && OrderOf(owner) > _layers[m].Order)
                 {
-                    // Down before the modal layer opened: whoever had the finger sees it end here.
-                    var cancel = t with { Phase = TouchPhase.Canceled };
-                    Deliver(owner, cancel, touches, forInterface, ref kept, ref separate);
-                    if (!ends) _owners[t.FingerId] = new Owner(_layers[m].Layer, _layers[m].Order, Route.Swallow);
+                    // Down before the modal layer opened: whoever had the finger sees it end here,
+                    // and the rest of its touch is swallowed.
+                    Deliver(owner, t with { Phase = TouchPhase.Canceled }, touches, forInterface, ref kept, ref separate);
+                    owner = new Owner(_layers[m].Layer, _layers[m].Order, Route.Swallow);
+                    if (!ends) _owners[t.FingerId] = owner;
+                    else _owners.Remove(t.FingerId);
                     continue;
                 }
             }
-            if (t.Phase == TouchPhase.Began && owner.Route != Route.Game) _owners[t.FingerId] = owner;
             Deliver(owner, t, touches, forInterface, ref kept, ref separate);
+            if (ends) _owners.Remove(t.FingerId);
         }
         touches.RemoveRange(kept, touches.Count - kept);
         input.UseInterfaceTouches(separate);
-        foreach (int id in _ended) _owners.Remove(id);
     }
 
     private Owner Decide(in Touch t, int? modal)

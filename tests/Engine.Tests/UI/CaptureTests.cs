@@ -154,6 +154,25 @@ public class CaptureTests
     }
 
     [Fact]
+    public void AFingerThatEndsAndBeginsAgainInOneFrameIsANewTouchWithItsOwnOwner()
+    {
+        var (f, _, game) = ButtonBeneath();
+        var banner = new OverlayProbe(new UiRect(0, 0, 540, 60));
+        f.Host.World.Capture.Add(banner, SystemOrder.AdBannerLayer);
+        var input = f.Host.World.Input;
+        input.Next.Touches.Add(new Touch(0, OnButton, Vector2.Zero, TouchPhase.Began));
+        f.Host.Frame();
+        input.Next.Touches.Add(new Touch(0, OnButton, Vector2.Zero, TouchPhase.Ended));
+        input.Next.Touches.Add(new Touch(0, new Vector2(270, 30), Vector2.Zero, TouchPhase.Began));
+        f.Host.Frame();
+        input.Next.Touches.Add(new Touch(0, new Vector2(280, 30), new Vector2(10, 0), TouchPhase.Moved));
+        f.Host.Frame();
+
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Ended }, game.Seen);
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved }, banner.Seen);
+    }
+
+    [Fact]
     public void WhileALayerIsModalTheWheelScrollsNothingBeneath()
     {
         var f = new UiFixture();

@@ -8,8 +8,6 @@ public sealed class BackStack
 {
     private readonly List<Entry> _entries = new();
 
-    public int Count => _entries.Count;
-
     /// <summary>Adds a handler at <paramref name="order"/>; dispose the result to remove it.</summary>
     public BackRegistration Add(int order, Func<bool> onBack)
     {
@@ -25,13 +23,16 @@ public sealed class BackStack
 
     internal void Remove(Entry entry) => _entries.Remove(entry);
 
-    /// <summary>One press of the back key; true when a handler took it. A handler that fails is
-    /// logged and counts as having taken it, so nothing beneath closes by mistake.</summary>
-    public bool Press()
+    /// <summary>One press of the back key, for the handlers down to <paramref name="lowest"/>
+    /// (a modal layer's order: nothing beneath it is asked); true when a handler took it. A
+    /// handler that fails is logged and counts as having taken it, so nothing beneath closes by
+    /// mistake.</summary>
+    public bool Press(int lowest = int.MaxValue)
     {
         if (_entries.Count == 0) return false;
         foreach (var entry in _entries.ToArray())
         {
+            if (entry.Order > lowest) break;
             if (entry.Removed) continue;
             try
             {

@@ -18,9 +18,6 @@ public sealed class CaptureStage : WorldSystem
     /// <summary>Handlers of the back key, in the same order as the layers.</summary>
     public BackStack Back { get; } = new();
 
-    /// <summary>The layers, topmost first.</summary>
-    public int LayerCount => _layers.Count;
-
     /// <summary>Adds a layer at <paramref name="order"/> (one of the layer entries of
     /// <see cref="SystemOrder"/>); a layer already added moves there.</summary>
     public void Add(ITouchLayer layer, int order)
@@ -42,8 +39,6 @@ public sealed class CaptureStage : WorldSystem
             if (owner.Layer == layer) _owners[id] = owner with { Route = Route.Swallow };
     }
 
-    public bool Contains(ITouchLayer layer) => _layers.Exists(e => e.Layer == layer);
-
     /// <summary>The topmost modal layer, or null.</summary>
     public ITouchLayer? ModalLayer => TopModal() is { } i ? _layers[i].Layer : null;
 
@@ -64,7 +59,8 @@ public sealed class CaptureStage : WorldSystem
             AppLog.Log("Quit: Ctrl+Q");
             Application.Quit();
         }
-        if (input.WasPressed(Key.Escape)) Back.Press();
+        // A modal layer keeps the back key from everything beneath it.
+        if (input.WasPressed(Key.Escape)) Back.Press(TopModal() is { } m ? _layers[m].Order : int.MaxValue);
     }
 
     private int? TopModal()

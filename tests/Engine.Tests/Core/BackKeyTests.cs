@@ -35,6 +35,33 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void AModalLayerKeepsTheBackKeyFromWhatLiesBeneathIt()
+    {
+        var host = new HeadlessHost();
+        var dialog = new ModalLayer { Open = true };
+        host.World.Capture.Add(dialog, SystemOrder.ReviewDialogLayer);
+        int shopCloses = 0;
+        host.World.Capture.Back.Add(SystemOrder.GameScreenBack, () => ++shopCloses > 0);
+
+        host.PressKey(Key.Escape);
+        host.Frame();
+        Assert.Equal(0, shopCloses);
+
+        dialog.Open = false;
+        host.PressKey(Key.Escape);
+        host.Frame();
+        Assert.Equal(1, shopCloses);
+    }
+
+    private sealed class ModalLayer : ITouchLayer
+    {
+        public bool Open;
+        public bool IsModal => Open;
+        public TouchClaim Claim(Vector2 position) => TouchClaim.None;
+        public void OnTouch(in Touch touch) { }
+    }
+
+    [Fact]
     public void AFailingHandlerIsLoggedAndNothingBeneathCloses()
     {
         var host = new HeadlessHost();

@@ -124,6 +124,27 @@ public sealed class OverlayTapTests : OverlayScene
     }
 
     [Fact]
+    public void TheLeaderboardsOpenedByAButtonOfTheGameOpenOverItAndTheNextTapClosesThemOnly()
+    {
+        var games = LocalGamesService.Instance;
+        games.SignIn(_ => { });
+        _f.Host.Frame();
+        // The first screen shown makes its overlay inside the interface's click handling.
+        _clicks.Clear();
+        var button = _f.Host.World.FindObject("button")!.GetComponent<Button>()!;
+        button.OnClick.AddListener(games.ShowLeaderboards);
+
+        _f.Host.Tap(new Vector2(W / 2, H / 2));
+        Assert.Equal("leaderboards", games.ShownScreen);
+        Assert.Single(_clicks);
+
+        _f.Host.Tap(new Vector2(W / 2, H / 2));
+        _f.Host.Frame();
+        Assert.Null(games.ShownScreen);
+        Assert.Single(_clicks);
+    }
+
+    [Fact]
     public void ATapOnABannerClicksTheBannerAndNotTheButtonBeneath()
     {
         _f.Sdk.CreateBanner("b1", BannerPosition.BottomCenter);

@@ -18,8 +18,12 @@ namespace Engine;
 ///  the 3D scene                    -               1st
 /// </code>
 ///
-/// The back key (Escape) goes to the same layers in the same order, then to the game's popup and
-/// screens; the first that can close something takes it.</summary>
+/// Within the interface, canvases are drawn by their own sorting order and the topmost takes the
+/// touch; the console's canvas (32766) and its drop-down lists (32767) lie above the game's.
+///
+/// The back key (Escape) goes to the same layers in the same order, with a focused text field
+/// just above the console, then to the game's popup and screens; the first that can close
+/// something takes it, and a modal layer keeps it from everything beneath.</summary>
 public static class SystemOrder
 {
     // ---- the pointer step: systems, lowest first ----
@@ -52,7 +56,6 @@ public static class SystemOrder
 
     /// <summary>The developer console's canvas: its touches go to the interface, never to the game.</summary>
     public const int ConsoleLayer = 500;
-
 
     /// <summary>The game's popups over its screens (the rate-us popup).</summary>
     public const int GamePopupBack = 700;

@@ -554,7 +554,7 @@ public sealed class World
         RunUpdates(_lateUpdaters, late: true);
         foreach (var s in _byUpdate) Guard(s, static x => x.RunLayout());
 
-        // 11. draw
+        // 11. draw, bottom first: the 3D scene, the canvases, then the overlays (SystemOrder)
         if (drawer != null)
         {
             drawer.BeginFrame();

@@ -31,15 +31,19 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
 
     public World World { get; }
 
-    /// <summary>Whether the window's close button was pressed (Ctrl+Q and the rest of quitting go
-    /// through <see cref="Application.Quit"/>).</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
-
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
 
+    /// <summary>Runs one frame; when the window's close button was pressed it quits instead, the
+    /// way Ctrl+Q does (<see cref="Application.QuitRequested"/> ends the host's loop).</summary>
     public void Frame()
     {
+        if (Raylib.WindowShouldClose())
+        {
+            if (!Application.QuitRequested) AppLog.Log("Quit: the window was closed");
+            Application.Quit();
+            return;
+        }
         ApplyFrameRate();
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)

@@ -46,6 +46,9 @@ public sealed class OverlayTapTests : ScreensTest
         Host.RunSeconds(1);
         Assert.Equal(TinyUIType.Game, Ui.CurrentUIType);
         var shop = Ui.GameScreen!.ShopButton!;
+        string previousProfile = Profile.Directory;
+        string profile = Directory.CreateTempSubdirectory("games-service-").FullName;
+        Profile.Directory = profile;
         LocalGamesService.ResetForTests();
         var games = LocalGamesService.Instance;
         try
@@ -66,6 +69,8 @@ public sealed class OverlayTapTests : ScreensTest
         {
             games.SignOut();
             LocalGamesService.ResetForTests();
+            Profile.Directory = previousProfile;
+            Directory.Delete(profile, true);
         }
     }
 }

@@ -399,17 +399,17 @@ public sealed class AutoPlayer : Behaviour
         finger.Release();
         var ci = CultureInfo.InvariantCulture;
         double seconds = GameTime.RealTimeAsDouble;
-        string mainScene = StartupScene.MainSceneSeconds is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
+        string extra = StartupScene.MainSceneSeconds is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
         var (touches, lockupCount, exceptionCount) = Trouble;
-        if (randomTouches != null) mainScene += string.Create(ci, $",\"touches\":{touches},\"lockups\":{lockupCount},\"exceptions\":{exceptionCount}");
+        if (randomTouches != null) extra += string.Create(ci, $",\"touches\":{touches},\"lockups\":{lockupCount},\"exceptions\":{exceptionCount}");
         string line = string.Create(ci,
-            $"{{\"levels\":{LevelsCompleted},\"coins\":{DataManager.CoinCount.ToString("0.##", ci)},\"simulatedSeconds\":{seconds:0.###},\"playSeconds\":{seconds - mainSceneStart:0.###},\"frames\":{GameTime.FrameCount}{mainScene}}}");
+            $"{{\"levels\":{LevelsCompleted},\"coins\":{DataManager.CoinCount.ToString("0.##", ci)},\"simulatedSeconds\":{seconds:0.###},\"playSeconds\":{seconds - mainSceneStart:0.###},\"frames\":{GameTime.FrameCount}{extra}}}");
         Report(line);
         if (QuitWhenDone) Application.Quit();
     }
 }
 
-/// <summary>Puts the bot into the main scene each time it loads.</summary>
+/// <summary>Puts the bot into each scene as it loads.</summary>
 public static class Bot
 {
     /// <summary>In the main scene the bot plays; in any other scene it answers the consent dialog.</summary>

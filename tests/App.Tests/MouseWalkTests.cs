@@ -198,7 +198,7 @@ internal sealed class MouseWalk : IAsyncDisposable
         this.height = height;
         this.shots = shots;
         game = new GameProcess(
-            new[] { "--window", $"{width}x{height}", "--state-lines", "--profile", profile, "--seed", "5", "--ads", "seed=5" },
+            new[] { "--window", $"{width}x{height}", "--state-lines", "--profile", profile, "--seed", "5", "--ads", "consent=applies,seed=5" },
             new Dictionary<string, string> { ["DISPLAY"] = display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
         game.Line += OnLine;
     }
@@ -281,6 +281,14 @@ internal sealed class MouseWalk : IAsyncDisposable
         s = await SettledAsync("collect");
         await ShotAsync("result");
         float coins = s.Number("coins");
+        if (s.At("triple") is { } triple)
+        {
+            // The triple reward's video, closed at once: it pays nothing, and collect is still there.
+            await ClickAsync(triple);
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            s = await WaitAsync(st => st["overlay"] == "none" && st.Shown("Result") && st.At("collect") != null, "the result screen after the video");
+            s = await SettledAsync("collect");
+        }
         await ClickAsync(s.At("collect")!.Value);
         s = await WaitAsync(st => st["level"] == (level + 1).ToString(CultureInfo.InvariantCulture) && st.Number("coins") > coins
             && (st.Shown("Start") || st.Shown("Color") || st.Shown("Theme")), "the next level after collecting");
@@ -457,7 +465,15 @@ internal sealed class MouseWalk : IAsyncDisposable
             lock (gate) s = latest;
             if (s != null)
             {
-                if (condition(s)) return s;
+                // An ad or the consent dialog on top takes every click: it is dealt with first.
+                if (s["overlay"] == "consent" && s.At("accept") is { } accept)
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(0.5));
+                    await ShotAsync("consent");
+                    await ClickAsync(accept);
+                    await Task.Delay(TimeSpan.FromSeconds(0.5));
+                    continue;
+                }
                 if (s["overlay"] is "interstitial" or "rewarded" && s.At("adclose") is { } close)
                 {
                     await ShotAsync(s["overlay"]);
@@ -465,6 +481,8 @@ internal sealed class MouseWalk : IAsyncDisposable
                     await Task.Delay(TimeSpan.FromSeconds(1));
                     continue;
                 }
+                // Until an ad offers its close button nothing beneath can be clicked.
+                if (s["overlay"] is "none" or "popup" && condition(s)) return s;
             }
             if (clock.Elapsed > StageLimit) throw new TimeoutException($"{what} did not happen within {StageLimit.TotalSeconds} s; last state: {s?.Text}");
             await Task.Delay(50);

@@ -39,6 +39,9 @@ public sealed class PageScriptSandbox : IDisposable
     private readonly long _memoryBytes;
     private readonly int _recursion;
     private readonly int _statements;
+    /// <summary>The size-limits script, parsed once for every sandbox of the process.</summary>
+    private static readonly Lazy<Prepared<Acornima.Ast.Script>> SizeLimits = new(() => Jint.Engine.PrepareScript(SizeLimitsScript.Source));
+
     private readonly ScriptClock _clock;
     private Jint.Engine? _engine;
     private bool _working;
@@ -71,7 +74,10 @@ public sealed class PageScriptSandbox : IDisposable
         StartThread();
     }
 
-    private void StartThread() => new Thread(Work, StackBytes) { IsBackground = true, Name = "Page scripts" }.Start();
+    /// <summary>Starting a thread waits for it to run, which can take milliseconds: a pool thread
+    /// does the waiting, not the caller (often the main thread).</summary>
+    private void StartThread() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static sandbox => new Thread(sandbox.Work, StackBytes) { IsBackground = true, Name = "Page scripts" }.Start(), this, preferLocal: false);
 
     /// <summary>The longest string (UTF-16 code units) one built-in call may make: half the memory limit.</summary>
     public long MaxStringLength => _memoryBytes / 4;
@@ -200,7 +206,7 @@ public sealed class PageScriptSandbox : IDisposable
         });
         // Page scripts expect a window object; the global object stands in for it.
         engine.Execute("var window = this; var self = this; var globalThis = this;");
-        engine.Evaluate(SizeLimitsScript.Source).AsObject().Call(JsValue.Undefined, [MaxStringLength, _memoryBytes / 2, MaxArrayLength]);
+        engine.Evaluate(SizeLimits.Value).AsObject().Call(JsValue.Undefined, [MaxStringLength, _memoryBytes / 2, MaxArrayLength]);
         // The sandbox's own set-up may take long on a cold start; the page's scripts may not.
         _clock.Armed = true;
         return engine;

@@ -29,6 +29,9 @@ public sealed class PageScriptSandbox : IDisposable
     /// <summary>The stack of the sandbox's thread: far more than the recursion limit needs, and bounded.</summary>
     public const int StackBytes = 8 * 1024 * 1024;
 
+    /// <summary>How long a run may wait to start before it is given up.</summary>
+    public static readonly TimeSpan StartBackstop = TimeSpan.FromSeconds(30);
+
     public const string AbandonedMessage = "the page's script did not finish by its deadline; the page is abandoned";
 
     private readonly object _lock = new();
@@ -116,6 +119,10 @@ public sealed class PageScriptSandbox : IDisposable
                 StartThread();
             }
         }
+        // A backstop for a run that never starts (a thread that cannot be made, an interpreter
+        // that does not come up); the deadline proper runs from the script's start.
+        var backstop = new Timer(_ => Abandon(job), null, StartBackstop, Timeout.InfiniteTimeSpan);
+        answer.Task.ContinueWith(_ => backstop.Dispose(), TaskScheduler.Default);
         return answer.Task;
     }
 

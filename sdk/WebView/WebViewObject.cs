@@ -6,8 +6,8 @@ namespace Sdk.WebView;
 /// <summary>A web view that loads a shipped HTML page without drawing it and runs its inline
 /// scripts in a sandbox on a thread of its own, so a page never holds up a frame. Events and script
 /// results arrive on the main thread, through the frame's completion step. A script that passes the
-/// sandbox's hard deadline gives the page up: one warning in the log, a page error while loading,
-/// and an error result for that script and every later one. Page-finished
+/// sandbox's hard deadline gives the page up: one warning in the log and a page error; scripts
+/// waiting for the page get no answer, later ones the answer that no page is loaded. Page-finished
 /// comes no earlier than the second frame after the page's file was read, so callers that read
 /// the same file in the same frame are subscribed by then.</summary>
 public sealed class WebViewObject : Behaviour
@@ -88,8 +88,7 @@ public sealed class WebViewObject : Behaviour
         {
             if (outcome.Abandoned)
             {
-                Abandon(sandbox);
-                Raise(PageError, AbandonedErrorCode, PageScriptSandbox.AbandonedMessage);
+                GiveUp(sandbox);
                 yield break;
             }
             if (outcome.Code != "0") AppLog.Warning($"Web view: a page script failed ({outcome.Data}).");
@@ -100,13 +99,16 @@ public sealed class WebViewObject : Behaviour
         Raise(PageFinished, 200, url);
     }
 
-    /// <summary>Gives the page up once, with one line in the log; later scripts answer with an error.</summary>
-    private void Abandon(PageScriptSandbox sandbox)
+    /// <summary>Gives the page up once, as a view does whose page has crashed: one line in the log,
+    /// a page error, no answers for the scripts that were waiting, and no page for later ones.</summary>
+    private void GiveUp(PageScriptSandbox sandbox)
     {
         if (_abandoned) return;
         _abandoned = true;
-        AppLog.Warning($"Web view: a script of '{Url}' did not finish within {sandbox.Deadline.TotalSeconds:0.#} s; the page is abandoned.");
+        if (_sandbox == sandbox) _sandbox = null;
         sandbox.Dispose();
+        AppLog.Warning($"Web view: a script of '{Url}' did not finish within {sandbox.Deadline.TotalSeconds:0.#} s; the page is abandoned.");
+        Raise(PageError, AbandonedErrorCode, PageScriptSandbox.AbandonedMessage);
     }
 
     private void Raise(Action<WebViewObject, int, string>? handler, int code, string text)
@@ -120,7 +122,7 @@ public sealed class WebViewObject : Behaviour
     }
 
     /// <summary>Runs a script in the loaded page, off the main thread; its result arrives on the
-    /// main thread at a later frame's completion step.</summary>
+    /// main thread at a later frame's completion step (none when the page is given up meanwhile).</summary>
     public void EvaluateJavaScript(string script, Action<WebViewResult>? completion)
     {
         string id = $"script-{++_runs}";
@@ -133,7 +135,11 @@ public sealed class WebViewObject : Behaviour
         World.Current.Deliver(sandbox.RunAsync(script), task =>
         {
             var outcome = task.IsCompletedSuccessfully ? task.Result : new ScriptOutcome("1", task.Exception?.InnerException?.Message ?? "the script failed");
-            if (outcome.Abandoned) Abandon(sandbox);
+            if (outcome.Abandoned)
+            {
+                GiveUp(sandbox);
+                return;
+            }
             try { completion?.Invoke(new WebViewResult(id, outcome.Code, outcome.Data)); }
             catch (Exception ex) { AppLog.Exception(ex); }
         });

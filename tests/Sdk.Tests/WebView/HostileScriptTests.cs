@@ -204,21 +204,25 @@ public sealed class WebViewDeadlineTests : IDisposable
         var host = new HeadlessHost();
         var view = View("<script>var ready = 1;</script>", _content, TimeSpan.FromMilliseconds(400));
         RunUntil(host, () => view.IsLoaded);
+        var errors = new List<int>();
+        view.PageError += (_, code, _) => errors.Add(code);
 
         WebViewResult? result = null;
         var clock = Stopwatch.StartNew();
         view.EvaluateJavaScript("while (true) {}", r => result = r);
         double callMilliseconds = clock.Elapsed.TotalMilliseconds;
-        int frames = RunUntil(host, () => result != null);
+        int frames = RunUntil(host, () => errors.Count > 0);
         Assert.True(callMilliseconds < 300, $"the call itself took {callMilliseconds:0} ms");
-        Assert.True(frames > 1, $"frames went on while the script ran ({frames}, {result?.Data})");
-        Assert.Equal("1", result!.ResultCode);
-        Assert.Equal(PageScriptSandbox.AbandonedMessage, result.Data);
+        Assert.True(frames > 1, "frames went on while the script ran");
+        host.RunFrames(3);
+        Assert.Equal([WebViewObject.AbandonedErrorCode], errors);
+        Assert.Null(result);
+        Assert.False(view.IsLoaded);
 
         WebViewResult? later = null;
         view.EvaluateJavaScript("ready", r => later = r);
         RunUntil(host, () => later != null);
-        Assert.Equal("1", later!.ResultCode);
+        Assert.Equal(("1", "no page is loaded"), (later!.ResultCode, later.Data));
         string line = Assert.Single(_warnings);
         Assert.Contains("did not finish within 0.4 s; the page is abandoned", line);
     }

@@ -34,6 +34,9 @@ public sealed class PageScriptSandbox : IDisposable
 
     public const string AbandonedMessage = "the page's script did not finish by its deadline; the page is abandoned";
 
+    /// <summary>The size-limits script, parsed once for every sandbox of the process.</summary>
+    private static readonly Lazy<Prepared<Acornima.Ast.Script>> SizeLimits = new(() => Jint.Engine.PrepareScript(SizeLimitsScript.Source));
+
     private readonly object _lock = new();
     private readonly Queue<Job> _jobs = new();
     private readonly CancellationTokenSource _abandon = new();
@@ -42,9 +45,6 @@ public sealed class PageScriptSandbox : IDisposable
     private readonly long _memoryBytes;
     private readonly int _recursion;
     private readonly int _statements;
-    /// <summary>The size-limits script, parsed once for every sandbox of the process.</summary>
-    private static readonly Lazy<Prepared<Acornima.Ast.Script>> SizeLimits = new(() => Jint.Engine.PrepareScript(SizeLimitsScript.Source));
-
     private readonly ScriptClock _clock;
     private Jint.Engine? _engine;
     private bool _working;

@@ -83,6 +83,20 @@ internal static class SizeLimitsScript
     return apply(original.normalize, s, form === undefined ? [] : [form]);
   });
 
+  // Escaping makes up to nine characters of one.
+  function escaper(name, factor) {
+    var originalFn = globalThis[name];
+    if (typeof originalFn !== 'function') return;
+    replaceMethod(globalThis, name, function (value) {
+      var s = text(value);
+      fits(s.length * factor);
+      return apply(originalFn, undefined, [s]);
+    });
+  }
+  escaper('encodeURI', 9);
+  escaper('encodeURIComponent', 9);
+  escaper('escape', 6);
+
   // The elements are turned into text once, here, in order, and counted before the original
   // joins the texts; a separator alone can already make the result too long.
   function joiner(originalJoin, typed) {

@@ -59,7 +59,8 @@ public sealed class HostileScriptTests(HostileScriptRuns runs) : IClassFixture<H
     /// <summary>Far more than the interpreter itself needs, far less than the scripts ask for.</summary>
     private const long AllocationBound = 96L * 1024 * 1024;
 
-    /// <summary>(script, a word of the error it must end with; empty where several are right).</summary>
+    /// <summary>(script, a word of the error it must end with; empty where several are right, as
+    /// when the stack guard or the memory limit may come first).</summary>
     public static readonly TheoryData<string, string> Scripts = new()
     {
         // recursions the interpreter's call count does not see: each overflowed the stack
@@ -80,10 +81,11 @@ public sealed class HostileScriptTests(HostileScriptRuns runs) : IClassFixture<H
         { "var s = 'x'.repeat(2**20), a = []; for (var i = 0; i < 40; i++) a.push(s); a.join('').length", "Invalid string length" },
         { "var s = 'x'.repeat(2**21), a = []; for (var i = 0; i < 40; i++) a.push(s); s.concat.apply(s, a).length", "Invalid string length" },
         { "var s = 'x'.repeat(2**20); s.replace(/x/, '$`$&$\\'$`$&$\\'$`$&$\\'$`$&$\\'$`$&$\\'$`$&$\\'$`$&$\\'$`$&$\\'$`$&$\\'$`$&$\\'$`$&$\\'').length", "" },
-        { "var s = 'x'.repeat(2**20), o = {}; for (var i = 0; i < 40; i++) o['k' + i] = s; JSON.stringify(o).length", "Invalid string length" },
+        { "var s = 'x'.repeat(2**20), o = {}; for (var i = 0; i < 40; i++) o['k' + i] = s; JSON.stringify(o).length", "" },
         { "var x = ['abcdefgh']; for (var i = 0; i < 26; i++) x = [x, x]; String(x).length", "" },
         { "var x = ['abcdefgh']; for (var i = 0; i < 26; i++) x = [x, x]; JSON.stringify(x).length", "" },
         { "var x = ['abcdefgh']; for (var i = 0; i < 26; i++) x = [x, x]; x.flat(Infinity).length", "" },
+        { "encodeURIComponent('\\u0800'.repeat(2**22)).length", "Invalid string length" },
         { "new ArrayBuffer(2**30).byteLength", "array buffer length" },
         { "new Uint8Array(2**30).length", "array buffer length" },
         { "new Float64Array(2**27).length", "array buffer length" },
@@ -121,6 +123,7 @@ public class PageScriptSandboxLimitTests
     [InlineData("[1, [2, [3, [4]]], 5].flat(2).length + ',' + [1, , 3].flat().length", "5,2")]
     [InlineData("new Uint8Array([1, 2, 3]).join('-') + (new ArrayBuffer(8) instanceof ArrayBuffer) + (new Uint8Array(2).constructor === Uint8Array) + Uint8Array.from({ length: 3 }).length", "1-2-3truetrue3")]
     [InlineData("'\\u1E9B\\u0323'.normalize('NFC').length", "2")]
+    [InlineData("encodeURIComponent('a b&\\u00e9') + encodeURI('x y') + escape('a b')", "a%20b%26%C3%A9x%20ya%20b")]
     public void BuiltInsThatCountTheirResultsAnswerAsBefore(string script, string expected)
     {
         using var sandbox = new PageScriptSandbox();

@@ -66,8 +66,16 @@ public sealed class RemoteAdUnitTests : IDisposable
         _h.Boot(_server.Url);
     }
 
+    /// <summary>Frames that each wait for the work in flight first, so that a slow machine still
+    /// sees the fetch answer within remote configuration's start-up delay.</summary>
+    private void SettleUntilTheRemoteUnitsAreApplied()
+    {
+        for (int i = 0; i < 600 && Wharfgate.AdManagerConfig?.InterstitialAdUnits[0].id != "int-remote"; i++) _h.SettleAndFrame();
+    }
+
     private void ShowsEveryFormatOfTheRemoteUnits()
     {
+        SettleUntilTheRemoteUnitsAreApplied();
         Assert.True(_h.RunUntil(() => WG_AdUtility.IsInterstitialReady() && WG_AdUtility.HasRewardedVideo(), 10),
             $"interstitial ready: {_sdk.IsInterstitialReady("int-remote")}, rewarded ready: {_sdk.IsRewardedAdReady("rv-remote")}");
         Assert.Equal(("int-remote", "rv-remote", "banner-remote"),
@@ -105,6 +113,7 @@ public sealed class RemoteAdUnitTests : IDisposable
     public void UnitsHeldFromTheLastRunAreTheOnesThatLoadAndShowWhenTheSourceIsDown()
     {
         Boot();
+        SettleUntilTheRemoteUnitsAreApplied();
         Assert.True(_h.RunUntil(() => WharfgateInitializer.IsMainSceneLoaded, 5));
         _h = _h.Restart();
         _server.Status = 500;

@@ -122,6 +122,63 @@ internal static class SizeLimitsScript
     };
   }
   replaceMethod(ArrayProto, 'join', joiner(original.join, false));
+
+  // Each element's own toLocaleString, counted, then joined by commas.
+  replaceMethod(ArrayProto, 'toLocaleString', function toLocaleString() {
+    if (this === undefined || this === null) throw new TypeError('Array.prototype.toLocaleString called on null or undefined');
+    var o = Object(this), n = length(o.length), parts = [], total = n > 1 ? n - 1 : 0;
+    for (var i = 0; i < n; i++) {
+      var element = o[i];
+      var part = element === undefined || element === null ? '' : text(element.toLocaleString());
+      total += part.length;
+      fits(total);
+      parts[i] = part;
+    }
+    return apply(original.join, parts, [',']);
+  });
+  var originalTypedLocale = TypedArrayProto.toLocaleString;
+  replaceMethod(TypedArrayProto, 'toLocaleString', function toLocaleString() {
+    fits(length(this.length) * 32);
+    return apply(originalTypedLocale, this, arguments);
+  });
+
+  var originalRaw = String.raw;
+  replaceMethod(String, 'raw', function raw(template) {
+    var cooked = Object(template), literals = Object(cooked.raw), n = length(literals.length), total = 0;
+    var parts = [];
+    for (var i = 0; i < n; i++) {
+      var literal = text(literals[i]);
+      total += literal.length;
+      parts[i] = literal;
+      if (i + 1 < n && i + 1 < arguments.length) {
+        var sub = text(arguments[i + 1]);
+        total += sub.length;
+        arguments[i + 1] = sub;
+      }
+      fits(total);
+    }
+    var args = [{ raw: parts }];
+    for (var k = 1; k < arguments.length; k++) args[k] = arguments[k];
+    return apply(originalRaw, String, args);
+  });
+
+  if (typeof Intl === 'object' && Intl !== null && typeof Intl.ListFormat === 'function') {
+    ['format', 'formatToParts'].forEach(function (name) {
+      var originalFormat = Intl.ListFormat.prototype[name];
+      replaceMethod(Intl.ListFormat.prototype, name, function (list) {
+        var items = [], total = 0;
+        if (list !== undefined) {
+          for (var item of list) {
+            if (typeof item !== 'string') throw new TypeError('Intl.ListFormat takes strings only');
+            total += item.length + 16;
+            fits(total);
+            apply(original.push, items, [item]);
+          }
+        }
+        return apply(originalFormat, this, [items]);
+      });
+    });
+  }
   replaceMethod(TypedArrayProto, 'join', joiner(original.typedJoin, true));
 
   // Flattening is done here, element by element, so that it counts against the script's time and
@@ -193,30 +250,44 @@ internal static class SizeLimitsScript
     return out;
   }
 
+  // A replacement function that makes each match's replacement itself and counts the result.
+  function countedReplacement(s, replaceValue) {
+    var total = s.length;
+    var call = typeof replaceValue === 'function';
+    var template = call ? '' : text(replaceValue);
+    return function (matched) {
+      var last = arguments[arguments.length - 1];
+      var hasGroups = typeof last === 'object' && last !== null;
+      var positionAt = arguments.length - (hasGroups ? 3 : 2);
+      var position = arguments[positionAt];
+      var piece;
+      if (call) piece = text(apply(replaceValue, undefined, arguments));
+      else {
+        var captures = [];
+        for (var k = 1; k < positionAt; k++) captures[k - 1] = arguments[k];
+        piece = substitution(template, matched, s, position, captures, hasGroups ? last : undefined);
+      }
+      total += piece.length - matched.length;
+      fits(total);
+      return piece;
+    };
+  }
+
+  // A regular expression's own replace, which String.prototype.replace calls and a script may too.
+  var originalSymbolReplace = RegExp.prototype[Symbol.replace];
+  define(RegExp.prototype, Symbol.replace, {
+    value: function (string, replaceValue) {
+      var s = text(string);
+      return apply(originalSymbolReplace, this, [s, countedReplacement(s, replaceValue)]);
+    },
+    writable: true, enumerable: false, configurable: true
+  });
+
   function replacer(all) {
     var originalReplace = all ? original.replaceAll : original.replace;
     return function (searchValue, replaceValue) {
       var s = thisText(this, all ? 'replaceAll' : 'replace');
-      var total = s.length;
-      var call = typeof replaceValue === 'function';
-      var template = call ? '' : text(replaceValue);
-      var counted = function (matched) {
-        var last = arguments[arguments.length - 1];
-        var hasGroups = typeof last === 'object' && last !== null;
-        var positionAt = arguments.length - (hasGroups ? 3 : 2);
-        var position = arguments[positionAt];
-        var piece;
-        if (call) piece = text(apply(replaceValue, undefined, arguments));
-        else {
-          var captures = [];
-          for (var k = 1; k < positionAt; k++) captures[k - 1] = arguments[k];
-          piece = substitution(template, matched, s, position, captures, hasGroups ? last : undefined);
-        }
-        total += piece.length - matched.length;
-        fits(total);
-        return piece;
-      };
-      return apply(originalReplace, s, [searchValue, counted]);
+      return apply(originalReplace, s, [searchValue, countedReplacement(s, replaceValue)]);
     };
   }
   replaceMethod(StringProto, 'replace', replacer(false));
@@ -224,11 +295,21 @@ internal static class SizeLimitsScript
 
   // The text grows with every key and value written, so they are counted as they are written.
   replaceMethod(JSON, 'stringify', function stringify(value, replacerArg, space) {
-    if (isArray(replacerArg)) return apply(original.stringify, JSON, [value, replacerArg, space]);
+    var keep;
+    if (isArray(replacerArg)) {
+      // The list decides which keys of objects are written (and in which order); a first pass
+      // writes the same keys and values through a counting filter, the original then writes them in order.
+      keep = new Set();
+      for (var r = 0; r < replacerArg.length; r++) {
+        var entry = replacerArg[r];
+        if (typeof entry === 'string' || typeof entry === 'number' || entry instanceof String || entry instanceof Number) keep.add(text(entry));
+      }
+    }
     var gap = typeof space === 'number' ? min(10, max(0, integer(space))) : typeof space === 'string' ? min(10, space.length) : 0;
     var user = typeof replacerArg === 'function' ? replacerArg : undefined;
     var total = 0;
     var counting = function (key, v) {
+      if (keep !== undefined && key !== '' && !isArray(this) && !keep.has(key)) return undefined;
       if (user !== undefined) v = apply(user, this, [key, v]);
       total += key.length + 4 + gap;
       if (typeof v === 'string') total += v.length + 2;
@@ -236,7 +317,8 @@ internal static class SizeLimitsScript
       fits(total);
       return v;
     };
-    return apply(original.stringify, JSON, [value, counting, space]);
+    var counted = apply(original.stringify, JSON, [value, counting, space]);
+    return keep === undefined ? counted : apply(original.stringify, JSON, [value, replacerArg, space]);
   });
 
   function buffer(Ctor) {

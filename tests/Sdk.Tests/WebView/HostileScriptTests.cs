@@ -86,6 +86,12 @@ public sealed class HostileScriptTests(HostileScriptRuns runs) : IClassFixture<H
         { "var x = ['abcdefgh']; for (var i = 0; i < 26; i++) x = [x, x]; JSON.stringify(x).length", "" },
         { "var x = ['abcdefgh']; for (var i = 0; i < 26; i++) x = [x, x]; x.flat(Infinity).length", "" },
         { "encodeURIComponent('\\u0800'.repeat(2**22)).length", "Invalid string length" },
+        { "var s = 'x'.repeat(2**20); /x/[Symbol.replace](s, '$`$\\''.repeat(12)).length", "" },
+        { "var s = 'x'.repeat(2**22), a = []; for (var i = 0; i < 10; i++) a.push(s); a.toLocaleString().length", "" },
+        { "var s = 'x'.repeat(2**22), a = []; for (var i = 0; i < 10; i++) a.push(s); String.raw({ raw: a }, 1, 2, 3).length", "" },
+        { "var s = 'x'.repeat(2**22), a = []; for (var i = 0; i < 10; i++) a.push(s); new Intl.ListFormat('en').format(a).length", "" },
+        { "var x = ['abcdefgh']; for (var i = 0; i < 26; i++) x = [x, x]; x.toLocaleString().length", "" },
+        { "var x = [{ a: 'abcdefgh' }]; for (var i = 0; i < 26; i++) x = [x, x]; JSON.stringify(x, ['a']).length", "" },
         { "new ArrayBuffer(2**30).byteLength", "array buffer length" },
         { "new Uint8Array(2**30).length", "array buffer length" },
         { "new Float64Array(2**27).length", "array buffer length" },
@@ -124,6 +130,8 @@ public class PageScriptSandboxLimitTests
     [InlineData("new Uint8Array([1, 2, 3]).join('-') + (new ArrayBuffer(8) instanceof ArrayBuffer) + (new Uint8Array(2).constructor === Uint8Array) + Uint8Array.from({ length: 3 }).length", "1-2-3truetrue3")]
     [InlineData("'\\u1E9B\\u0323'.normalize('NFC').length", "2")]
     [InlineData("encodeURIComponent('a b&\\u00e9') + encodeURI('x y') + escape('a b')", "a%20b%26%C3%A9x%20ya%20b")]
+    [InlineData("[1, 'a', null, [2]].toLocaleString() + String.raw`a${1}b${'c'}d` + String.raw({ raw: 'xyz' }, 1, 2) + new Intl.ListFormat('en').format(['a', 'b', 'c'])", "1,a,,2a1bcdx1y2za, b, and c")]
+    [InlineData("JSON.stringify({ b: 1, a: { b: 2, c: 3 }, c: [1, { b: 5, z: 1 }] }, ['b', 'a', 'c']) + 'aXbX'.replace(/X/g, '-') + /(b)/[Symbol.replace]('abc', '[$1]')", "{\"b\":1,\"a\":{\"b\":2,\"c\":3},\"c\":[1,{\"b\":5}]}a-b-a[b]c")]
     public void BuiltInsThatCountTheirResultsAnswerAsBefore(string script, string expected)
     {
         using var sandbox = new PageScriptSandbox();

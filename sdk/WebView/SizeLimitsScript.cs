@@ -283,6 +283,31 @@ internal static class SizeLimitsScript
     writable: true, enumerable: false, configurable: true
   });
 
+  // A global match collects every match in one call: it is collected here, match by match, so
+  // that it counts against the script's time and the largest array.
+  var originalSymbolMatch = RegExp.prototype[Symbol.match], exec = RegExp.prototype.exec;
+  define(RegExp.prototype, Symbol.match, {
+    value: function (string) {
+      var rx = this, s = text(string), flags = text(rx.flags);
+      if (apply(original.indexOf, flags, ['g']) < 0) return apply(originalSymbolMatch, rx, [s]);
+      var unicode = apply(original.indexOf, flags, ['u']) >= 0 || apply(original.indexOf, flags, ['v']) >= 0;
+      rx.lastIndex = 0;
+      var found = [], count = 0, m;
+      while ((m = apply(exec, rx, [s])) !== null) {
+        if (count >= maxElements) tooMany();
+        var matched = text(m[0]);
+        found[count++] = matched;
+        if (matched === '') {
+          var at = length(rx.lastIndex);
+          var code = s.charCodeAt(at);
+          rx.lastIndex = at + (unicode && code >= 0xD800 && code <= 0xDBFF && at + 1 < s.length ? 2 : 1);
+        }
+      }
+      return count === 0 ? null : found;
+    },
+    writable: true, enumerable: false, configurable: true
+  });
+
   function replacer(all) {
     var originalReplace = all ? original.replaceAll : original.replace;
     return function (searchValue, replaceValue) {
@@ -352,6 +377,11 @@ internal static class SizeLimitsScript
       return apply(originalMethod, this, arguments);
     });
   }
+  // Waiting blocks the page's thread, which a page may not do (as on a browser's main thread).
+  if (typeof Atomics === 'object' && Atomics !== null) {
+    replaceMethod(Atomics, 'wait', function wait() { throw new TypeError('Atomics.wait cannot be called in this context'); });
+  }
+
   var global = globalThis;
   function replaceGlobal(name, make) {
     var Ctor = global[name];

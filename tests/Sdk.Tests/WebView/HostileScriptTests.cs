@@ -92,6 +92,9 @@ public sealed class HostileScriptTests(HostileScriptRuns runs) : IClassFixture<H
         { "var s = 'x'.repeat(2**22), a = []; for (var i = 0; i < 10; i++) a.push(s); new Intl.ListFormat('en').format(a).length", "" },
         { "var x = ['abcdefgh']; for (var i = 0; i < 26; i++) x = [x, x]; x.toLocaleString().length", "" },
         { "var x = [{ a: 'abcdefgh' }]; for (var i = 0; i < 26; i++) x = [x, x]; JSON.stringify(x, ['a']).length", "" },
+        { "var s = 'x'.repeat(2**23); s.match(/x/g).length", "" },
+        // waiting on shared memory held the thread for ever
+        { "Atomics.wait(new Int32Array(new SharedArrayBuffer(4)), 0, 0)", "Atomics.wait" },
         { "new ArrayBuffer(2**30).byteLength", "array buffer length" },
         { "new Uint8Array(2**30).length", "array buffer length" },
         { "new Float64Array(2**27).length", "array buffer length" },
@@ -132,6 +135,7 @@ public class PageScriptSandboxLimitTests
     [InlineData("encodeURIComponent('a b&\\u00e9') + encodeURI('x y') + escape('a b')", "a%20b%26%C3%A9x%20ya%20b")]
     [InlineData("[1, 'a', null, [2]].toLocaleString() + String.raw`a${1}b${'c'}d` + String.raw({ raw: 'xyz' }, 1, 2) + new Intl.ListFormat('en').format(['a', 'b', 'c'])", "1,a,,2a1bcdx1y2za, b, and c")]
     [InlineData("JSON.stringify({ b: 1, a: { b: 2, c: 3 }, c: [1, { b: 5, z: 1 }] }, ['b', 'a', 'c']) + 'aXbX'.replace(/X/g, '-') + /(b)/[Symbol.replace]('abc', '[$1]')", "{\"b\":1,\"a\":{\"b\":2,\"c\":3},\"c\":[1,{\"b\":5}]}a-b-a[b]c")]
+    [InlineData("JSON.stringify(['aXbXc'.match(/X/g), 'abc'.match(/z/g), 'a1b2'.match(/\\d/), 'ab'.match(/(?:)/g), '\\uD83D\\uDE00'.match(/(?:)/gu)])", "[[\"X\",\"X\"],null,[\"1\"],[\"\",\"\",\"\"],[\"\",\"\"]]")]
     public void BuiltInsThatCountTheirResultsAnswerAsBefore(string script, string expected)
     {
         using var sandbox = new PageScriptSandbox();

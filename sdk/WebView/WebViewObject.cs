@@ -134,6 +134,7 @@ public sealed class WebViewObject : Behaviour
         }
         World.Current.Deliver(sandbox.RunAsync(script), task =>
         {
+            if (SceneObject.IsDestroyed) return; // a view that is gone answers nothing, as its routines would not
             var outcome = task.IsCompletedSuccessfully ? task.Result : new ScriptOutcome("1", task.Exception?.InnerException?.Message ?? "the script failed");
             if (outcome.Abandoned)
             {

@@ -321,12 +321,18 @@ internal sealed class MouseWalk : IAsyncDisposable
         s = await SettledAsync("restart");
 
         // Restart, then at once a drag on the bench: the game screen must come back and stay.
+        // The press on the bench comes a frame after the release on restart (a release and a
+        // press within one frame would read as one unbroken touch), while the game screen is
+        // still closing.
         var bench = BenchPoint();
+        int before = Lines().Count;
+        double frame = frameSeconds;
         await XdoAsync(Chain(
-            Move(s.At("restart")!.Value), Sleep(Hold), new[] { "mousedown", "1" }, Sleep(Hold), new[] { "mouseup", "1" },
-            Move(bench), new[] { "mousedown", "1" }, Sleep(Hold),
-            Move((bench.X + 40, bench.Y - 20)), Sleep(Hold), Move((bench.X + 80, bench.Y - 40)), Sleep(Hold), new[] { "mouseup", "1" }));
+            Move(s.At("restart")!.Value), Sleep(Hold), new[] { "mousedown", "1" }, Sleep(Hold), new[] { "mouseup", "1" }, Sleep(frame * 1.1),
+            Move(bench), new[] { "mousedown", "1" }, Sleep(frame),
+            Move((bench.X + 40, bench.Y - 20)), Sleep(frame), Move((bench.X + 80, bench.Y - 40)), Sleep(Hold), new[] { "mouseup", "1" }));
         await Task.Delay(TimeSpan.FromSeconds(2.5));
+        Assert.Contains(Lines().Skip(before), l => l.Contains(" screen=Start ", StringComparison.Ordinal));
         s = State;
         Assert.True(s.Shown("Game") && s.At("restart") != null && s.At("shop") != null, $"after a restart and a quick drag the game screen is gone: {s.Text}");
         await ShotAsync("restart-drag");

@@ -175,7 +175,8 @@ internal sealed class StateLine
 /// ImageMagick's import for the pictures.</summary>
 internal sealed class MouseWalk : IAsyncDisposable
 {
-    private static readonly TimeSpan StageLimit = TimeSpan.FromSeconds(90);
+    // Generous: a large window under software rendering on a busy machine draws a few frames a second.
+    private static readonly TimeSpan StageLimit = TimeSpan.FromSeconds(180);
 
     private readonly string display;
     private readonly int width;

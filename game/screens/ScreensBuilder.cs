@@ -24,6 +24,12 @@ public static class ScreensBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
+    /// <summary>The game screen's header card and the row of round buttons under it.</summary>
+    public const float HeaderTop = 170f;
+    public const float HeaderWidth = 1000f;
+    public const float ButtonRowY = -395f;
+    public const float ButtonRowStep = 130f;
+
     public static TinyUIController Build(ScreensSetup setup)
     {
         var canvas = Ui.CreateCanvas("TinyUI", ReferenceResolution, 0f, sortingOrder: 10);
@@ -83,7 +89,7 @@ public static class ScreensBuilder
         var (screen, panel) = Layer(root, "GameScreen", withBaseAnimator: true);
         var g = screen.SceneObject.AddComponent<TinyGameScreen>();
 
-        var header = Card(panel, "Header", Top, new Vector2(0, -170), new Vector2(1000, 200));
+        var header = Card(panel, "Header", Top, new Vector2(0, -HeaderTop), new Vector2(HeaderWidth, 200));
         g.CurrentLevelText = Label(header, "Level 1", 52, Ink, new Vector2(60, 45), new Vector2(420, 70), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         g.CurrentLevelText.RectTransform.Pivot = new Vector2(0, 0.5f);
         var image = Ui.CreateImage("LevelImage", header, null, Color.White);
@@ -94,12 +100,14 @@ public static class ScreensBuilder
         g.MoneyText = CoinCounter(header, new Vector2(1, 0.5f), new Vector2(-170, 45));
         g.LevelBar = BuildLevelBar(header);
 
-        g.RestartButton = RoundButton(panel, "Restart", ScreenIcons.Restart, Soft, new Vector2(0, 1), new Vector2(90, -340), 110).Button;
-        var vibration = RoundButton(panel, "Vibration", ScreenIcons.VibrationOn, Lilac, new Vector2(0, 1), new Vector2(90, -470), 110);
+        // One row under the header card, aligned with its edges in any window: restart and
+        // vibration on the left with room beside them for another switch, the shop on the right.
+        g.RestartButton = RoundButton(panel, "Restart", ScreenIcons.Restart, Soft, Top, new Vector2(-HeaderWidth / 2 + 55, ButtonRowY), 110).Button;
+        var vibration = RoundButton(panel, "Vibration", ScreenIcons.VibrationOn, Lilac, Top, new Vector2(-HeaderWidth / 2 + 55 + ButtonRowStep, ButtonRowY), 110);
         g.VibrationButton = vibration.Button;
         g.VibrationButtonIcon = vibration.Icon;
         g.VibrationIcons = new Sprite?[] { ScreenIcons.VibrationOn, ScreenIcons.VibrationOff };
-        g.ShopButton = RoundButton(panel, "Shop", ScreenIcons.Shop, Pink, new Vector2(1, 1), new Vector2(-90, -340), 110).Button;
+        g.ShopButton = RoundButton(panel, "Shop", ScreenIcons.Shop, Pink, Top, new Vector2(HeaderWidth / 2 - 55, ButtonRowY), 110).Button;
 
         var next = Pill(panel, "NextButton", "", Pink, Bottom, new Vector2(0, 175), new Vector2(360, 150), 60);
         g.NextStepButton = next.Button;

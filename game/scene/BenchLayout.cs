@@ -55,5 +55,5 @@ public static class BenchLayout
     /// buttons and the bottom row of controls take; the bench is framed in between.</summary>
     public static readonly Vector2 ScreenReference = new(1080, 1920);
     public const float ScreenTopReserve = 540f;
-    public const float ScreenBottomReserve = 500f;
+    public const float ScreenBottomReserve = 575f;
 }

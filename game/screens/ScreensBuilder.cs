@@ -30,6 +30,9 @@ public static class ScreensBuilder
     public const float ButtonRowY = -395f;
     public const float ButtonRowStep = 130f;
 
+    /// <summary>The stage hint's line, above the colour picker.</summary>
+    public const float HintY = 495f;
+
     public static TinyUIController Build(ScreensSetup setup)
     {
         var canvas = Ui.CreateCanvas("TinyUI", ReferenceResolution, 0f, sortingOrder: 10);
@@ -61,7 +64,8 @@ public static class ScreensBuilder
 
     private static TinyStartScreen BuildStart(RectTransform root)
     {
-        var (screen, panel) = Layer(root, "StartScreen", withBaseAnimator: true);
+        var (screen, panel) = Layer(root, "StartScreen", withBaseAnimator: false);
+        ScreenClips.StartScreen(screen.SceneObject.AddComponent<Animator>());
         var s = screen.SceneObject.AddComponent<TinyStartScreen>();
         var banner = Card(panel, "Banner", Top, new Vector2(0, -250), new Vector2(620, 210));
         var thumb = Ui.CreateImage("LevelImage", banner, null, Color.White);
@@ -126,6 +130,9 @@ public static class ScreensBuilder
         g.DoneText = Label(next.Face.RectTransform, "<b>DONE</b>", 56, Color.White, Vector2.Zero, new Vector2(300, 100));
 
         g.ColorPickerRow = BuildColorPicker(panel, setup);
+        var hint = Label(panel, "", 40, Ink, new Vector2(0, HintY), new Vector2(980, 70), anchor: Bottom);
+        hint.RaycastTarget = false;
+        g.HintText = hint;
 
         var handTarget = Ui.Create("HandTarget", next.Face.RectTransform).PlaceAt(Center, new Vector2(60, -70), new Vector2(10, 10));
         g.HandTarget = handTarget;
@@ -137,6 +144,7 @@ public static class ScreensBuilder
         ScreenClips.Hand(handAnimator);
         var handObject = hand.SceneObject.AddComponent<TutorialHand>();
         handObject.Animator = handAnimator;
+        handObject.Group = hand.SceneObject.AddComponent<CanvasGroup>();
         g.TutorialHand = hand;
         g.TutorialHandObject = handObject;
         hand.SceneObject.SetActive(false);
@@ -300,8 +308,8 @@ public static class ScreensBuilder
         shop.CraftTable = setup.CraftTable;
         var card = Card(panel, "Card", Center, new Vector2(0, -20), new Vector2(980, 1560));
         Label(card, "<b>Shop</b>", 80, Ink, new Vector2(70, -95), new Vector2(360, 110), TextAnchor.MiddleLeft, new Vector2(0, 1)).RectTransform.Pivot = new Vector2(0, 0.5f);
-        shop.MoneyText = CoinCounter(card, new Vector2(1, 1), new Vector2(-330, -95));
-        shop.CloseButton = RoundButton(card, "Close", UiSprites.Close, Soft, new Vector2(1, 1), new Vector2(-90, -90), 110).Button;
+        // The player's coins sit with the offers they pay for, under the grid.
+        shop.MoneyText = CoinCounter(card, Center, new Vector2(0, -370));
 
         (Button, SelectableContainer) Tab(string name, string caption, float x)
         {
@@ -319,6 +327,10 @@ public static class ScreensBuilder
         }
         (shop.FillerButton, shop.fillerSelectable) = Tab("FillerTab", "FILLERS", -205);
         (shop.TableButton, shop.tableSelectable) = Tab("TableTab", "TABLES", 205);
+        // Built after the tabs so nothing covers it; a dark cross on a tinted face reads at a glance.
+        var close = RoundButton(card, "Close", UiSprites.Close, Ink, new Vector2(1, 1), new Vector2(-45, -45), 104);
+        close.Button.TargetGraphic!.Color = Well;
+        shop.CloseButton = close.Button;
 
         var grid = Ui.Create("Grid", card).PlaceAt(Center, new Vector2(0, 90), new Vector2(840, 700));
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
@@ -357,7 +369,12 @@ public static class ScreensBuilder
         var video = Ui.CreateImage("Video", rewarded.Face.RectTransform, UiSprites.VideoBadge, Color.White);
         video.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84));
         video.RaycastTarget = false;
-        shop.EarnAmountText = Label(rewarded.Face.RectTransform, "+5.0K", 54, Color.White, new Vector2(40, 0), new Vector2(250, 100));
+        shop.EarnAmountText = Label(rewarded.Face.RectTransform, "5.0K", 54, Color.White, new Vector2(5, 0), new Vector2(200, 100));
+        var earnCoin = Ui.CreateImage("EarnCoin", rewarded.Face.RectTransform, setup.SkinStore.NormalCoin ?? UiSprites.Coin, Color.White);
+        earnCoin.RectTransform.PlaceAt(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(70, 70));
+        earnCoin.RaycastTarget = false;
+        Label(buttons, "<b>UNLOCK A SKIN</b>", 32, Soft, new Vector2(-215, -112), new Vector2(400, 50)).RaycastTarget = false;
+        Label(buttons, "<b>WATCH FOR FREE COINS</b>", 32, Soft, new Vector2(215, -112), new Vector2(420, 50)).RaycastTarget = false;
 
         var notifier = Ui.CreateImage("Notifier", card, UiSprites.RoundedRect(30), Ink, ImageType.Sliced);
         notifier.RectTransform.PlaceAt(Center, new Vector2(215, -520), new Vector2(380, 70));

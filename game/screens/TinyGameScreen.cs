@@ -84,8 +84,32 @@ public sealed class TinyGameScreen : TinyUI
         GameLogic.onNextStepAvailable -= OnStageChanged;
     }
 
-    private void OnStageChanged(CraftTableState stage) =>
+    private void OnStageChanged(CraftTableState stage)
+    {
         ColorPickerRow?.SceneObject.SetActive(stage is CraftTableState.Fill or CraftTableState.None);
+        if (stage != CraftTableState.None) ShowHint(stage);
+    }
+
+    /// <summary>The line under the bench that tells what works in a stage.</summary>
+    public Text? HintText;
+
+    /// <summary>What works in each stage: every tool follows a drag; a tap alone moves nothing.</summary>
+    public static string HintFor(CraftTableState stage) => stage switch
+    {
+        CraftTableState.Fill => "Drag over the mould to fill it with the gun",
+        CraftTableState.Trowelling => "Hold your finger down: the trowel sweeps the spills off",
+        CraftTableState.Hammering => "Drag the hammer over the mould to break it",
+        CraftTableState.Chipping => "Drag under the piece to chip the filler off",
+        CraftTableState.Sponge => "Drag the sponge over the piece to polish it",
+        _ => "",
+    };
+
+    private void ShowHint(CraftTableState stage)
+    {
+        if (HintText == null) return;
+        HintText.Value = $"<b>{HintFor(stage)}</b>";
+        HintText.SceneObject.SetActive(stage != CraftTableState.End);
+    }
 
     public void ActivateNextLevel(CraftTableState next)
     {

@@ -96,10 +96,10 @@ public sealed class TinyGameScreen : TinyUI
     /// <summary>What works in each stage: every tool follows a drag; a tap alone moves nothing.</summary>
     public static string HintFor(CraftTableState stage) => stage switch
     {
-        CraftTableState.Fill => "Drag over the mould to fill it with the gun",
-        CraftTableState.Trowelling => "Hold your finger down: the trowel sweeps the spills off",
+        CraftTableState.Fill => "Drag over the mould to fill it",
+        CraftTableState.Trowelling => "Hold a finger down to sweep off the spills",
         CraftTableState.Hammering => "Drag the hammer over the mould to break it",
-        CraftTableState.Chipping => "Drag under the piece to chip the filler off",
+        CraftTableState.Chipping => "Drag under the piece to chip off the filler",
         CraftTableState.Sponge => "Drag the sponge over the piece to polish it",
         _ => "",
     };

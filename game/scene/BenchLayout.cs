@@ -8,8 +8,8 @@ namespace Game.Scene;
 public static class BenchLayout
 {
     public const float PieceSize = 2.6f;
-    public const float PieceThickness = 0.15f;
-    public const float PieceBevel = 0.045f;
+    public const float PieceThickness = 0.22f;
+    public const float PieceBevel = 0.09f;
     public const float CavityMargin = 0.07f;
     /// <summary>The mould table lies under the holder's whole reach, with the quarter step's
     /// overshoot and a bubble to spare, so every drop lands on it.</summary>
@@ -56,4 +56,5 @@ public static class BenchLayout
     public static readonly Vector2 ScreenReference = new(1080, 1920);
     public const float ScreenTopReserve = 540f;
     public const float ScreenBottomReserve = 575f;
+    public const float ScreenBottomReserveWithoutPicker = 420f;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Crafting;
+using Game.Data;
 
 namespace Game.Scene;
 
@@ -23,35 +24,63 @@ public sealed class CameraFraming : Behaviour
     /// <summary>The camera's direction, kept whatever the window.</summary>
     public Quaternion ViewRotation = Quaternion.Identity;
 
+    /// <summary>How quickly the camera settles on a new framing, per second.</summary>
+    public const float Settle = 6f;
+
     private int framedWidth, framedHeight;
+    private bool framedWithPicker = true;
+    private Vector3 goal;
+    private bool placed;
 
     protected override void Awake() => Camera ??= GetComponentInChildren<Camera>(includeInactive: true);
 
     protected override void Start() => Frame();
 
+    /// <summary>The colour picker shows only while filling; without it the bench may reach lower.</summary>
+    private static bool PickerShown => InputController.CurrentState is CraftTableState.Fill or CraftTableState.None;
+
     protected override void Update()
     {
         if (DeviceInfo.ScreenWidth != framedWidth || DeviceInfo.ScreenHeight != framedHeight) Frame();
+        else if (PickerShown != framedWithPicker) Frame(glide: true);
+        if (Transform.Position != goal)
+        {
+            float k = 1f - MathF.Exp(-Settle * Math.Min(GameTime.DeltaTime, 0.1f));
+            Transform.Position = Vector3.Distance(Transform.Position, goal) < 1e-3f ? goal : Vector3.Lerp(Transform.Position, goal, k);
+        }
     }
 
-    /// <summary>Frames the reach for the window as it is now.</summary>
-    public void Frame()
+    /// <summary>Frames the reach for the window as it is now, at once or gliding there.</summary>
+    public void Frame(bool glide = false)
     {
         framedWidth = DeviceInfo.ScreenWidth;
         framedHeight = DeviceInfo.ScreenHeight;
+        framedWithPicker = PickerShown;
         float fov = Camera?.SceneObject.GetComponent<MainCamera>()?.StartFieldOfView ?? Camera?.FieldOfView ?? BenchLayout.CameraFieldOfView;
         float aspect = Math.Max(1, framedWidth) / (float)Math.Max(1, framedHeight);
-        Transform.Position = Place(ViewRotation, fov, aspect, FreeBand(framedWidth, framedHeight));
+        var position = Place(ViewRotation, fov, aspect, FreeBand(framedWidth, framedHeight, framedWithPicker));
+        goal = position;
+        if (!glide || !placed) Transform.Position = position;
+        placed = true;
+        // The camera's own moves (the glide that admires a finished piece) are authored for the
+        // reference window; scaled with the distance they frame the piece alike in every window.
+        var reference = Place(ViewRotation, fov, BenchLayout.ScreenReference.X / BenchLayout.ScreenReference.Y, FreeBand((int)BenchLayout.ScreenReference.X, (int)BenchLayout.ScreenReference.Y));
+        float scale = Vector3.Distance(position, ReachCentre) / MathF.Max(0.01f, Vector3.Distance(reference, ReachCentre));
+        Transform.LocalScale = new Vector3(scale);
     }
+
+    /// <summary>The middle of the holder's reach at its height.</summary>
+    public static Vector3 ReachCentre => new(0f, BenchLayout.HolderHeight, (ToolMovement.MinZ + ToolMovement.MaxZ) / 2f);
 
     /// <summary>The window's free band, bottom and top as shares of its height from the bottom:
     /// the screens' top card with its buttons and the bottom row of controls take the rest.</summary>
-    public static (float Bottom, float Top) FreeBand(int width, int height)
+    public static (float Bottom, float Top) FreeBand(int width, int height, bool pickerShown = true)
     {
         var reference = BenchLayout.ScreenReference;
         // The screens fit the reference column's width in a narrow window and its height in a wide one.
         float canvasHeight = width / (float)Math.Max(1, height) > reference.X / reference.Y ? reference.Y : reference.X * height / Math.Max(1f, width);
-        return (BenchLayout.ScreenBottomReserve / canvasHeight, 1f - BenchLayout.ScreenTopReserve / canvasHeight);
+        float bottom = pickerShown ? BenchLayout.ScreenBottomReserve : BenchLayout.ScreenBottomReserveWithoutPicker;
+        return (bottom / canvasHeight, 1f - BenchLayout.ScreenTopReserve / canvasHeight);
     }
 
     /// <summary>The points that must be seen: the clamps' corners at the holder's height, where
@@ -72,7 +101,7 @@ public sealed class CameraFraming : Behaviour
     public static Vector3 Place(Quaternion rotation, float fieldOfView, float aspect, (float Bottom, float Top) band)
     {
         var points = ReachPoints().ToArray();
-        var centre = new Vector3(0f, BenchLayout.HolderHeight, (ToolMovement.MinZ + ToolMovement.MaxZ) / 2f);
+        var centre = ReachCentre;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         float tan = MathF.Tan(fieldOfView * MathF.PI / 360f);

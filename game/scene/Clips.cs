@@ -18,7 +18,7 @@ public static class Clips
     public static void Camera(Animator animator, Vector3 rest)
     {
         // Low and close, so the risen piece shows large in the top part of the window, above the result's card.
-        var near = rest + new Vector3(0f, -3.7f, 0.9f);
+        var near = rest + new Vector3(0f, -2.9f, -0.3f);
         animator.AddState("Idle", Pose("Idle", "", rest, 1f));
         animator.AddState("LevelComplete", new AnimationClip("LevelComplete")
             .LocalPosition("", S((0f, rest.X), (1.4f, near.X)), S((0f, rest.Y), (0.7f, rest.Y - 1.2f), (1.4f, near.Y)), S((0f, rest.Z), (1.4f, near.Z))));

@@ -436,7 +436,7 @@ public static class ScreensBuilder
         var canvas = new Game.Scene.PixelCanvas(4, h);
         canvas.Fill(_ => true, p =>
         {
-            float k = Math.Clamp((p.Y / h - 0.22f) / 0.45f, 0f, 1f);
+            float k = Math.Clamp((p.Y / h - 0.4f) / 0.3f, 0f, 1f);
             return Dim.WithAlpha(Dim.A * k * k * (3f - 2f * k));
         });
         return canvas.ToSprite("ClearTopVeil");

@@ -53,7 +53,7 @@ public sealed class Font
         }
     }
 
-    private static Font FindFirst(string name, string[] families)
+    internal static Font FindFirst(string name, string[] families)
     {
         foreach (var family in families)
         {

@@ -21,8 +21,15 @@ public sealed class CameraFraming : Behaviour
 
     public Camera? Camera;
 
-    /// <summary>The camera's direction, kept whatever the window.</summary>
+    /// <summary>The camera's direction for a wide window; a narrow one may look down more steeply
+    /// (up to <see cref="SteepestPitch"/>), so that the bench fills the tall free band.</summary>
     public Quaternion ViewRotation = Quaternion.Identity;
+
+    /// <summary>The steepest look down, in degrees below the horizon.</summary>
+    public const float SteepestPitch = 62f;
+
+    /// <summary>The direction chosen for the window now.</summary>
+    public Quaternion FramedRotation { get; private set; } = Quaternion.Identity;
 
     /// <summary>How quickly the camera settles on a new framing, per second.</summary>
     public const float Settle = 6f;
@@ -58,15 +65,57 @@ public sealed class CameraFraming : Behaviour
         framedWithPicker = PickerShown;
         float fov = Camera?.SceneObject.GetComponent<MainCamera>()?.StartFieldOfView ?? Camera?.FieldOfView ?? BenchLayout.CameraFieldOfView;
         float aspect = Math.Max(1, framedWidth) / (float)Math.Max(1, framedHeight);
-        var position = Place(ViewRotation, fov, aspect, FreeBand(framedWidth, framedHeight, framedWithPicker));
+        var rotation = BestRotation(ViewRotation, fov, aspect, FreeBand(framedWidth, framedHeight));
+        var position = Place(rotation, fov, aspect, FreeBand(framedWidth, framedHeight, framedWithPicker));
         goal = position;
-        if (!glide || !placed) Transform.Position = position;
+        if (!glide || !placed || rotation != FramedRotation)
+        {
+            Transform.Position = position;
+            Transform.Rotation = rotation;
+        }
+        FramedRotation = rotation;
         placed = true;
-        // The camera's own moves (the glide that admires a finished piece) are authored for the
-        // reference window; scaled with the distance they frame the piece alike in every window.
-        var reference = Place(ViewRotation, fov, BenchLayout.ScreenReference.X / BenchLayout.ScreenReference.Y, FreeBand((int)BenchLayout.ScreenReference.X, (int)BenchLayout.ScreenReference.Y));
-        float scale = Vector3.Distance(position, ReachCentre) / MathF.Max(0.01f, Vector3.Distance(reference, ReachCentre));
-        Transform.LocalScale = new Vector3(scale);
+        // The level's closing glide ends where the risen piece shows above the result's card.
+        if (Camera?.SceneObject.GetComponent<Animator>() is { } animator)
+            Clips.Camera(animator, Vector3.Zero, AdmireOffset(rotation, position, fov));
+    }
+
+    /// <summary>Where the risen piece is admired: this share of the window's height up, and its
+    /// half width this share of the height.</summary>
+    public const float AdmireHeight = 0.8f;
+    public const float AdmireHalfSize = 0.11f;
+
+    /// <summary>The risen piece's centre when the level ends.</summary>
+    public static Vector3 AdmiredPiece => BenchLayout.JewelryAnchor + new Vector3(0f, 0.8f, 0f);
+
+    /// <summary>The glide's end in the camera's own axes, from where the framing put it.</summary>
+    public static Vector3 AdmireOffset(Quaternion rotation, Vector3 position, float fieldOfView)
+    {
+        float tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float depth = BenchLayout.PieceSize / 2f / (2f * AdmireHalfSize * tan);
+        var local = new Vector3(0f, (AdmireHeight * 2f - 1f) * depth * tan, depth);
+        var eye = AdmiredPiece - Vector3.Transform(local, rotation);
+        return Vector3.Transform(eye - position, Quaternion.Inverse(rotation));
+    }
+
+    /// <summary>The steepest pitch, from the authored one to <see cref="SteepestPitch"/>, that keeps
+    /// the camera as close as the authored one: in a tall window the width of the reach sets the
+    /// distance, and looking down more steeply spreads the bench over the band's spare height.</summary>
+    public static Quaternion BestRotation(Quaternion authored, float fieldOfView, float aspect, (float Bottom, float Top) band)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, authored);
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        var best = authored;
+        float authoredDistance = Vector3.Distance(Place(authored, fieldOfView, aspect, band), ReachCentre);
+        for (float p = pitch + 2f; p <= SteepestPitch + 1e-3f; p += 2f)
+        {
+            float r = p * MathF.PI / 180f;
+            var rotation = MainSceneBuilder.LookRotation(new Vector3(0f, -MathF.Sin(r), MathF.Cos(r)));
+            float d = Vector3.Distance(Place(rotation, fieldOfView, aspect, band), ReachCentre);
+            if (d <= authoredDistance * 1.01f) best = rotation;
+            else break;
+        }
+        return best;
     }
 
     /// <summary>The middle of the holder's reach at its height.</summary>

@@ -106,7 +106,7 @@ public static class MainSceneBuilder
         var rig = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
         rig.SetParent(dolly);
         rig.Transform.LocalPosition = Vector3.Zero;
-        rig.Transform.LocalRotation = framing.ViewRotation;
+        rig.Transform.LocalRotation = Quaternion.Identity;
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = BenchLayout.CameraFieldOfView;
         camera.BackgroundColor = Color.Hex("#fde3ee");

@@ -320,6 +320,7 @@ public static class ScreensBuilder
         Label(card, "<b>Shop</b>", 80, Ink, new Vector2(70, -95), new Vector2(360, 110), TextAnchor.MiddleLeft, new Vector2(0, 1)).RectTransform.Pivot = new Vector2(0, 0.5f);
         // The player's coins sit with the offers they pay for, under the grid.
         shop.MoneyText = CoinCounter(card, Center, new Vector2(0, -370));
+        if (shop.MoneyText.Transform.Parent?.SceneObject.GetComponent<Image>() is { } coinPill) coinPill.Color = Well;
 
         (Button, SelectableContainer) Tab(string name, string caption, float x)
         {

@@ -51,6 +51,29 @@ public sealed class CameraFramingTests : SceneTest
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void TheLevelsClosingGlideShowsTheRisenPieceInTheTopOfTheWindow(int width, int height)
+    {
+        BuildScene();
+        DeviceInfo.ScreenWidth = width;
+        DeviceInfo.ScreenHeight = height;
+        Host.Frame();
+        var camera = Parts.Camera.Camera!;
+        var animator = Parts.Camera.Animator!;
+        animator.Enabled = true;
+        animator.Play("LevelComplete", 0, 0f);
+        Host.RunSeconds(2);
+        var centre = camera.WorldToScreenPoint(CameraFraming.AdmiredPiece);
+        var side = camera.WorldToScreenPoint(CameraFraming.AdmiredPiece + new Vector3(BenchLayout.PieceSize / 2f, 0, 0));
+        Assert.InRange(centre.X, width * 0.49f, width * 0.51f);
+        Assert.InRange(centre.Y, height * 0.78f, height * 0.82f);
+        // Whole in the window, whatever its shape.
+        Assert.InRange(side.X - centre.X, height * 0.1f, MathF.Min(height * 0.12f, width * 0.45f));
+    }
+
     [Fact]
     public void TheFramingFollowsAResizedWindow()
     {

@@ -42,8 +42,8 @@ public static class BenchLayout
     public const float TrowelLength = 5.4f;
 
     /// <summary>Wide enough to fill a landscape window's view.</summary>
-    public static readonly Vector3 BenchTableSize = new(28f, 0.6f, 15f);
-    public static readonly Vector3 BenchTableCentre = new(0f, -0.3f, -0.8f);
+    public static readonly Vector3 BenchTableSize = new(44f, 0.6f, 22f);
+    public static readonly Vector3 BenchTableCentre = new(0f, -0.3f, 2f);
 
     /// <summary>The camera's direction: from this point towards <see cref="CameraTarget"/>; its
     /// distance comes from the window (<see cref="CameraFraming"/>).</summary>
@@ -55,6 +55,7 @@ public static class BenchLayout
     /// buttons and the bottom row of controls take; the bench is framed in between.</summary>
     public static readonly Vector2 ScreenReference = new(1080, 1920);
     public const float ScreenTopReserve = 540f;
+    public const float ScreenCardReserve = 380f;
     public const float ScreenBottomReserve = 575f;
     public const float ScreenBottomReserveWithoutPicker = 420f;
 }

@@ -156,6 +156,9 @@ public sealed class CameraFraming : Behaviour
         float tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
         float bandBottom = band.Bottom * 2f - 1f, bandTop = band.Top * 2f - 1f;
         float side = 1f - SideMargin * 2f;
+        // Tools may stand in front of the buttons under the header card, never behind the card itself.
+        float cardBottom = 1f - BenchLayout.ScreenCardReserve / BenchLayout.ScreenTopReserve * (1f - band.Top);
+        float toolTop = MathF.Min(1f - SideMargin * 2f, cardBottom * 2f - 1f);
 
         Vector3 At(float distance, float lift) => centre - forward * distance + up * lift;
 
@@ -198,7 +201,7 @@ public sealed class CameraFraming : Behaviour
         bool Fits(float distance)
         {
             var m = Measure(At(distance, Centre(distance)));
-            return !m.Behind && m.Low >= bandBottom && m.High <= bandTop && m.ToolHigh <= 1f - SideMargin && m.Wide <= side;
+            return !m.Behind && m.Low >= bandBottom && m.High <= bandTop && m.ToolHigh <= toolTop && m.Wide <= side;
         }
 
         float near = 1f, far = 200f;

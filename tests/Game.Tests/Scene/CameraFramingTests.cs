@@ -47,7 +47,9 @@ public sealed class CameraFramingTests : SceneTest
             Assert.InRange(drop.Y, bottom * height - 0.5f, top * height + 0.5f);
             var gunTop = camera.WorldToScreenPoint(corner + new Vector3(0, CameraFraming.ToolHeight, 0));
             Assert.InRange(gunTop.X, 0f, width);
-            Assert.InRange(gunTop.Y, 0f, height);
+            // Never behind the header card.
+            float canvasHeight = BenchLayout.ScreenTopReserve / (1f - top);
+            Assert.InRange(gunTop.Y, 0f, height * (1f - BenchLayout.ScreenCardReserve / canvasHeight) + 0.5f);
         }
     }
 

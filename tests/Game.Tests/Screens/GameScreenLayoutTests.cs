@@ -50,6 +50,43 @@ public sealed class GameScreenLayoutTests : ScreensTest
                 Assert.False(Overlap(buttons[i], buttons[j]));
     }
 
+    [Fact]
+    public void TheTutorialHandHidesWhileTheRateUsPopupIsUp()
+    {
+        BuildScreens();
+        Ui.OpenGameScreen();
+        Host.RunSeconds(1);
+        Ui.GameScreen!.OpenHoldHand();
+        Host.Frame();
+        var group = Ui.GameScreen.TutorialHandObject!.Group!;
+        Assert.Equal(1f, group.Alpha);
+        AndroidRateUsPopup.Show();
+        Host.Frame();
+        Assert.True(AndroidRateUsPopup.IsShowing);
+        Assert.Equal(0f, group.Alpha);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheShopsCloseButtonIsClearOfTheTabsAndTheCoinsSitWithTheOffers(int width, int height)
+    {
+        DeviceInfo.ScreenWidth = width;
+        DeviceInfo.ScreenHeight = height;
+        BuildScreens();
+        Ui.OpenShopScreen();
+        Host.RunSeconds(1);
+        var shop = Ui.ShopScreen!;
+        var close = RectOf(shop.CloseButton!);
+        var card = ((RectTransform)shop.CloseButton!.Transform.Parent!).WorldRect;
+        Assert.True(close.X >= card.X && close.X + close.Width <= card.X + card.Width && close.Y >= card.Y && close.Y + close.Height <= card.Y + card.Height,
+            "the close button lies wholly on the card");
+        Assert.False(Overlap(close, RectOf(shop.FillerButton!)));
+        Assert.False(Overlap(close, RectOf(shop.TableButton!)));
+        var coins = ((RectTransform)shop.MoneyText!.Transform.Parent!).WorldRect;
+        Assert.True(coins.Y + coins.Height <= RectOf(shop.FillerButton!).Y, "the coins are below the tabs, not in the title row");
+    }
+
     [Theory]
     [InlineData(CraftTableState.Fill, "fill")]
     [InlineData(CraftTableState.Trowelling, "hold")]

@@ -33,7 +33,7 @@ internal sealed class AppOptions
         ("--seed", "N", "seed the game's randomness so runs repeat", (o, v) => o.Seed = AnyInt("--seed", v)),
         ("--device-id", "ID", "use ID as the device's advertising identifier", (o, v) => o.DeviceId = v),
         ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
-        ("--scene", "NAME", "open a showcase scene instead of the game (names below)", (o, v) => o.Scene = v),
+        ("--scene", "NAME", "open a showcase scene instead of the game (names below)", (o, v) => o.Scene = SceneName(v)),
         ("--size", "WxH", "open the window W by H pixels (540x960 unless given)", (o, v) => (o.Width, o.Height) = WindowSize(v)),
         ("--dpi", "N", "take the screen density as N dots per inch (50 to 1000) instead of the window's shorter side as 2.7 inches", (o, v) => o.Dpi = Density(v)),
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
@@ -94,6 +94,11 @@ internal sealed class AppOptions
             lines.Add($"  {scene}");
         return string.Join('\n', lines);
     }
+
+    private static string SceneName(string v) =>
+        SceneCatalog.DevScenes().ContainsKey(v)
+            ? v
+            : throw new OptionException($"option '--scene' needs one of {string.Join(", ", SceneCatalog.DevScenes().Keys.Order(StringComparer.Ordinal))}, not '{v}'");
 
     public const int MinWindowSide = 200;
     public const int MaxWindowSide = 8192;

@@ -22,6 +22,7 @@ public class OptionsTests
     [InlineData("--dpi 20000")]
     [InlineData("--dpi NaN")]
     [InlineData("--dpi wide")]
+    [InlineData("--scene nowhere")]
     public void BadCommandLinesAreRefused(string line)
     {
         Assert.Throws<OptionException>(() => AppOptions.Parse(line.Split(' ')));

@@ -54,10 +54,10 @@ public static class ContentPictures
             float z = MathF.Sqrt(MathF.Max(0f, 1f - q.LengthSquared()));
             var n = new Vector3(q.X, q.Y, z);
             float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
-            float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, n), Vector3.UnitZ)), 24f);
+            float specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, n), Vector3.UnitZ)), 24f);
             float bounce = MathF.Max(0f, q.Y) * (1f - z) * 0.5f;
             var body = Color.Lerp(color * (0.55f + 0.55f * diffuse), Color.White, bounce * 0.25f);
-            return Color.Lerp(body with { A = 1f }, Color.White, MathF.Min(1f, spec * 0.9f));
+            return Color.Lerp(body with { A = 1f }, Color.White, MathF.Min(1f, specular * 0.9f));
         });
         canvas.Fill(p =>
         {

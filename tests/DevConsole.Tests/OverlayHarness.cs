@@ -31,6 +31,8 @@ internal sealed class OverlayHarness : IDisposable
 
     public InGameConsoleCommandsPanel Commands => View.CommandsPanel!;
 
+    public InGameConsoleTools Tools => InGameConsoleTools._instance!;
+
     /// <summary>Logs messages one after another, waiting for each worker so that they keep their order.</summary>
     public void LogMany(int count, string prefix = "m", int first = 0)
     {
@@ -60,6 +62,9 @@ internal sealed class OverlayHarness : IDisposable
         InGameConsoleLogsPanel.ResetForTests();
         InGameConsoleCommandsPanel.ResetForTests();
         InGameConsoleLogItemPool.ResetForTests();
+        InGameConsoleTools.ResetForTests();
+        ShortcutKeys.UseForTests(null);
+        Clipboard.UseForTests(null);
     }
 
     /// <summary>Waits for the last workers, so that none announces an entry into the next test.</summary>

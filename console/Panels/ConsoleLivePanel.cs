@@ -65,8 +65,9 @@ public abstract class ConsoleLivePanel : Behaviour, IConsoleRowSource
         panel._detailText = text;
         panel._detailContent = content;
 
-        // Above the panel, in the band that the logs panel leaves free.
-        panel.Toolbar = ConsoleToolWidgets.CreateBar(name + "Toolbar", rect, 1f, 1.125f);
+        // Above the panel, in the band the logs panel leaves free, below the view bar. The panel
+        // is eight tenths of the screen high, so a share of the screen is divided by 0.8.
+        panel.Toolbar = ConsoleToolWidgets.CreateBar(name + "Toolbar", rect, 1f, 1f + 2 * InGameConsoleTools.BarRowFraction / 0.8f);
         panel.BuildToolbar(panel.Toolbar);
         rect.SceneObject.SetActive(false);
         return panel;

@@ -32,7 +32,7 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
 
     internal override void BuildToolbar(RectTransform toolbar)
     {
-        var top = ConsoleToolWidgets.CreateRow("~AdsSummary", toolbar, 0.5f, 1f, InGameConsoleTools.SwitchingButtonInset);
+        var top = ConsoleToolWidgets.CreateRow("~AdsSummary", toolbar, 0.5f, 1f);
         _summary = ConsoleToolWidgets.CreateLabel("~AdsSummaryText", top, "", Color.White, TextAnchor.MiddleLeft);
         ConsoleToolWidgets.PlaceInRow(_summary.RectTransform, 0f, 1f);
         var legend = ConsoleToolWidgets.CreateRow("~AdsLegend", toolbar, 0f, 0.5f);

@@ -48,7 +48,7 @@ public sealed class InGameConsoleAnalyticsPanel : ConsoleLivePanel
 
     internal override void BuildToolbar(RectTransform toolbar)
     {
-        var services = ConsoleToolWidgets.CreateRow("~AnalyticsServices", toolbar, 0.5f, 1f, InGameConsoleTools.SwitchingButtonInset);
+        var services = ConsoleToolWidgets.CreateRow("~AnalyticsServices", toolbar, 0.5f, 1f);
         for (int i = 0; i < MaxServices; i++)
         {
             int slot = i;
@@ -116,7 +116,7 @@ public sealed class InGameConsoleAnalyticsPanel : ConsoleLivePanel
             if (_serviceButtons[i].SceneObject.ActiveSelf != used) _serviceButtons[i].SceneObject.SetActive(used);
             if (!used) continue;
             _serviceLabels[i].Value = _services[i] + " " + _serviceCounts[i].ToString(CultureInfo.InvariantCulture);
-            ConsoleToolWidgets.ShowOn(_serviceButtons[i], !_hiddenServices.Contains(_services[i]));
+            ConsoleToolWidgets.ShowFilter(_serviceButtons[i], _serviceLabels[i], !_hiddenServices.Contains(_services[i]), Color.White);
         }
         _summary.Value = _all.Count == 0 ? "no events yet"
             : string.Create(CultureInfo.InvariantCulture, $"{_shown.Count} of {_all.Count} shown, newest first");
@@ -141,7 +141,7 @@ public sealed class InGameConsoleAnalyticsPanel : ConsoleLivePanel
     {
         var record = _shown[index];
         return record.RowText ??= string.Create(CultureInfo.InvariantCulture,
-            $"{record.Time:HH:mm:ss.fff}  {record.Service,-13} {KindMark(record.Kind)}{record.Name}");
+            $"{record.Time:HH:mm:ss.fff}  {record.Service}  ·  {KindMark(record.Kind)}{record.Name}");
     }
 
     public override Color RowColor(int index) => _shown[index].Kind switch

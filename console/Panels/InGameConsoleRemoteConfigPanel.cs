@@ -30,7 +30,7 @@ public sealed class InGameConsoleRemoteConfigPanel : ConsoleLivePanel
 
     internal override void BuildToolbar(RectTransform toolbar)
     {
-        var top = ConsoleToolWidgets.CreateRow("~RemoteConfigActions", toolbar, 0.5f, 1f, InGameConsoleTools.SwitchingButtonInset);
+        var top = ConsoleToolWidgets.CreateRow("~RemoteConfigActions", toolbar, 0.5f, 1f);
         FetchButton = ConsoleToolWidgets.CreateButton("~RemoteConfigFetchNow", top, 0f, 0.3f, "Fetch now", out _);
         FetchButton.OnClick.AddListener(FetchNow);
         var status = Ui.Create("~RemoteConfigStatus", top);

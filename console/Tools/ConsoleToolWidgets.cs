@@ -16,6 +16,8 @@ internal static class ConsoleToolWidgets
     internal static readonly Color DimText = new(0.55f, 0.55f, 0.55f, 1f);
     internal static readonly Color PlaceholderText = new(0.5f, 0.5f, 0.6f, 1f);
     internal const int FontSize = InGameConsoleLogItem.FontSize;
+    internal const int MinFontSize = 20;
+    internal static readonly Color OffColor = new(0.07f, 0.07f, 0.07f, 1f);
     internal const float ItemMargin = 5f;
 
     internal static Font Font => Font.Get(InGameConsoleLogItem.FontName);
@@ -68,6 +70,11 @@ internal static class ConsoleToolWidgets
         button.TargetGraphic = image;
         label = CreateLabel(name + "Text", rect, caption, Color.White, TextAnchor.MiddleCenter);
         label.RectTransform.Stretch();
+        // A caption that grows (a count) shrinks to fit rather than wrap out of sight.
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = MinFontSize;
+        label.ResizeTextMaxSize = FontSize;
         return button;
     }
 
@@ -88,6 +95,13 @@ internal static class ConsoleToolWidgets
         Inset(text.RectTransform);
         input.TextComponent = text;
         return input;
+    }
+
+    /// <summary>A filter toggle whose caption has a colour of its own: that colour on grey when on, dim on black when off.</summary>
+    internal static void ShowFilter(Button button, Text label, bool on, Color color)
+    {
+        if (button.TargetGraphic is Image image) image.Color = on ? ButtonColor : OffColor;
+        label.Color = on ? color : DimText;
     }
 
     /// <summary>Marks a toggle-like button on or off by its background.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using static DevConsole.InGameConsoleViewManager;
@@ -19,24 +20,31 @@ public enum ConsoleView
 
 /// <summary>The console's tools around its panels, built with the overlay on allowed devices
 /// only: the logs toolbar above the logs panel (kind filters with counts, search, collapse,
-/// times, copy, save, clear), the bar below the panels (the command line and a tab per view),
+/// times, copy, save, clear), the view bar at the top (a tab per view and the command line),
 /// the live panels for analytics, remote configuration and ads, and the desktop shortcut (F1)
 /// that cycles through every view. The switching button's own cycle is left as it is.</summary>
 public sealed class InGameConsoleTools : Behaviour
 {
     public const ShortcutKey CycleViewsKey = ShortcutKey.F1;
 
-    /// <summary>Where bars that share the top band with the switching button begin (canvas units).</summary>
-    internal const float SwitchingButtonInset = 80f;
+    /// <summary>The height of one toolbar row, as a share of the screen's height: the band above
+    /// the logs panel holds three (the view bar and a panel's two), and the view bar alone fits in
+    /// the margin above the first command.</summary>
+    internal const float BarRowFraction = 1f / 30f;
+
+    /// <summary>Canvas units kept free beside the switching button.</summary>
+    internal const float SwitchingButtonGap = 8f;
 
     private static readonly LogKind[] KindOrder = [LogKind.Log, LogKind.Warning, LogKind.Error, LogKind.Exception, LogKind.Assert];
     private static readonly string[] TabCaptions = ["Logs", "Commands", "Analytics", "Config", "Ads"];
+    // The tabs take the left part of the view bar, each as wide as its caption needs.
+    private static readonly float[] TabEnds = [0.09f, 0.24f, 0.39f, 0.5f, 0.58f];
 
     private InGameConsoleView _view = null!;
     private InGameConsoleLogsPanel _logs = null!;
     private InGameConsole _console = null!;
     private RectTransform _logsToolbar = null!;
-    private RectTransform _bottomBar = null!;
+    private RectTransform _viewBar = null!;
     private readonly Button[] _kindButtons = new Button[KindOrder.Length];
     private readonly Text[] _kindLabels = new Text[KindOrder.Length];
     private readonly int[] _shownKindCounts = [-1, -1, -1, -1, -1];
@@ -66,20 +74,19 @@ public sealed class InGameConsoleTools : Behaviour
 
     internal RectTransform LogsToolbar => _logsToolbar;
 
-    internal RectTransform BottomBar => _bottomBar;
+    internal RectTransform ViewBar => _viewBar;
 
     internal string StatusText => _status.Value;
 
     internal const string ToolsObjectName = "~InGameConsoleTools";
 
-    /// <summary>Drawn just below the console's canvas, so that its switching button stays above everything.</summary>
-    internal const int ToolsSortingOrder = CanvasSortingOrder - 1;
-
     /// <summary>Builds the tools on an overlay of their own beside the console object, scaled as
-    /// the console's canvas is; the console object's own tree stays as it is.</summary>
+    /// the console's canvas is and drawn after it (same sorting order, made later), so that the
+    /// view bar shows above the commands panel; the console object's own tree stays as it is,
+    /// and no bar covers the switching button.</summary>
     internal static InGameConsoleTools Build(InGameConsoleView view)
     {
-        var canvas = Ui.CreateCanvas(ToolsObjectName, ReferenceResolution, MatchWidthOrHeight, ToolsSortingOrder);
+        var canvas = Ui.CreateCanvas(ToolsObjectName, ReferenceResolution, MatchWidthOrHeight, CanvasSortingOrder);
         canvas.ReceivesTouches = true;
         FitToScreen(canvas);
         var consoleObject = canvas.SceneObject;
@@ -101,7 +108,7 @@ public sealed class InGameConsoleTools : Behaviour
         tools.AdsPanel.Attach(ConsolePanelSources.Ads);
 
         tools.BuildLogsToolbar(canvasRect);
-        tools.BuildBottomBar(canvasRect);
+        tools.BuildViewBar(canvasRect);
 
         InGameConsole.LogCountChanged += tools.MarkLogsDirty;
         InGameConsole.LogsShifted += tools.MarkLogsDirty;
@@ -115,48 +122,47 @@ public sealed class InGameConsoleTools : Behaviour
 
     private void BuildLogsToolbar(RectTransform canvas)
     {
-        _logsToolbar = ConsoleToolWidgets.CreateBar("~LogsToolbar", canvas, 0.9f, 1f);
-        var kinds = ConsoleToolWidgets.CreateRow("~LogsKinds", _logsToolbar, 0.5f, 1f, SwitchingButtonInset);
+        _logsToolbar = ConsoleToolWidgets.CreateBar("~LogsToolbar", canvas, 0.9f, 0.9f + 2 * BarRowFraction);
+        var kinds = ConsoleToolWidgets.CreateRow("~LogsKinds", _logsToolbar, 0.5f, 1f);
         for (int i = 0; i < KindOrder.Length; i++)
         {
             var kind = KindOrder[i];
             _kindButtons[i] = ConsoleToolWidgets.CreateButton("~LogsKind" + kind, kinds, i / (float)KindOrder.Length, (i + 1) / (float)KindOrder.Length, kind.ToString(), out _kindLabels[i]);
-            _kindLabels[i].Color = InGameConsoleLogsPanel._colorMapping[kind];
             _kindButtons[i].OnClick.AddListener(() => ToggleKind(kind));
-            ConsoleToolWidgets.ShowOn(_kindButtons[i], true);
+            ConsoleToolWidgets.ShowFilter(_kindButtons[i], _kindLabels[i], true, InGameConsoleLogsPanel._colorMapping[kind]);
         }
         var actions = ConsoleToolWidgets.CreateRow("~LogsActions", _logsToolbar, 0f, 0.5f);
-        SearchField = ConsoleToolWidgets.CreateInput("~LogsSearch", actions, 0f, 0.4f, "search...");
+        SearchField = ConsoleToolWidgets.CreateInput("~LogsSearch", actions, 0f, 0.3f, "search...");
         SearchField.OnValueChanged.AddListener(Search);
-        _collapseButton = ConsoleToolWidgets.CreateButton("~LogsCollapse", actions, 0.4f, 0.52f, "Collapse", out _);
+        _collapseButton = ConsoleToolWidgets.CreateButton("~LogsCollapse", actions, 0.3f, 0.42f, "Collapse", out _);
         _collapseButton.OnClick.AddListener(ToggleCollapse);
-        _timesButton = ConsoleToolWidgets.CreateButton("~LogsTimes", actions, 0.52f, 0.64f, "Time", out _);
+        _timesButton = ConsoleToolWidgets.CreateButton("~LogsTimes", actions, 0.42f, 0.51f, "Time", out _);
         _timesButton.OnClick.AddListener(ToggleTimes);
-        ConsoleToolWidgets.CreateButton("~LogsCopy", actions, 0.64f, 0.76f, "Copy", out _).OnClick.AddListener(CopyTapped);
-        ConsoleToolWidgets.CreateButton("~LogsSave", actions, 0.76f, 0.88f, "Save", out _).OnClick.AddListener(() => SaveAll());
-        ConsoleToolWidgets.CreateButton("~LogsClear", actions, 0.88f, 1f, "Clear", out _).OnClick.AddListener(ClearAll);
+        ConsoleToolWidgets.CreateButton("~LogsCopy", actions, 0.51f, 0.6f, "Copy", out _).OnClick.AddListener(CopyTapped);
+        ConsoleToolWidgets.CreateButton("~LogsSave", actions, 0.6f, 0.69f, "Save", out _).OnClick.AddListener(() => SaveAll());
+        ConsoleToolWidgets.CreateButton("~LogsClear", actions, 0.69f, 0.78f, "Clear", out _).OnClick.AddListener(ClearAll);
+        var status = Ui.Create("~LogsStatus", actions);
+        ConsoleToolWidgets.PlaceInRow(status, 0.78f, 1f);
+        _status = ConsoleToolWidgets.CreateLabel("~LogsStatusText", status, "F1: next view", ConsoleToolWidgets.DimText, TextAnchor.MiddleCenter);
+        _status.RectTransform.Stretch();
         _logsToolbar.SceneObject.SetActive(false);
     }
 
-    private void BuildBottomBar(RectTransform canvas)
+    private void BuildViewBar(RectTransform canvas)
     {
-        _bottomBar = ConsoleToolWidgets.CreateBar("~ConsoleBar", canvas, 0f, 0.1f);
-        var line = ConsoleToolWidgets.CreateRow("~ConsoleCommandLine", _bottomBar, 0.5f, 1f);
-        CommandField = ConsoleToolWidgets.CreateInput("~ConsoleCommandField", line, 0f, 0.66f, "> command (Tab completes, Up/Down: history)");
-        CommandField.OnEndEdit.AddListener(OnCommandEndEdit);
-        ConsoleToolWidgets.CreateButton("~ConsoleCommandRun", line, 0.66f, 0.78f, "Run", out _).OnClick.AddListener(RunCommandLine);
-        var status = Ui.Create("~ConsoleStatus", line);
-        ConsoleToolWidgets.PlaceInRow(status, 0.78f, 1f);
-        _status = ConsoleToolWidgets.CreateLabel("~ConsoleStatusText", status, "F1: next view", ConsoleToolWidgets.DimText, TextAnchor.MiddleCenter);
-        _status.RectTransform.Stretch();
-        var tabs = ConsoleToolWidgets.CreateRow("~ConsoleTabs", _bottomBar, 0f, 0.5f);
+        _viewBar = ConsoleToolWidgets.CreateBar("~ConsoleBar", canvas, 1f - BarRowFraction, 1f);
+        _viewBar.OffsetMin = new Vector2(SwitchingButtonScreenFraction * Math.Min(DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight) + SwitchingButtonGap, 0f);
+        var row = ConsoleToolWidgets.CreateRow("~ConsoleViews", _viewBar, 0f, 1f);
         for (int i = 0; i < TabCaptions.Length; i++)
         {
             var target = (ConsoleView)(i + 1);
-            _tabs[i] = ConsoleToolWidgets.CreateButton("~ConsoleTab" + target, tabs, i / (float)TabCaptions.Length, (i + 1) / (float)TabCaptions.Length, TabCaptions[i], out _);
+            _tabs[i] = ConsoleToolWidgets.CreateButton("~ConsoleTab" + target, row, i == 0 ? 0f : TabEnds[i - 1], TabEnds[i], TabCaptions[i], out _);
             _tabs[i].OnClick.AddListener(() => Show(target));
         }
-        _bottomBar.SceneObject.SetActive(false);
+        CommandField = ConsoleToolWidgets.CreateInput("~ConsoleCommandField", row, TabEnds[^1], 0.9f, "> command (Tab, Up, Down)");
+        CommandField.OnEndEdit.AddListener(OnCommandEndEdit);
+        ConsoleToolWidgets.CreateButton("~ConsoleCommandRun", row, 0.9f, 1f, "Run", out _).OnClick.AddListener(RunCommandLine);
+        _viewBar.SceneObject.SetActive(false);
     }
 
     // ---- views ----
@@ -211,7 +217,7 @@ public sealed class InGameConsoleTools : Behaviour
         if (panel.SceneObject.ActiveSelf != shown) panel.SceneObject.SetActive(shown);
     }
 
-    /// <summary>The bars follow the view: the logs toolbar with the logs panel, the bottom bar with any view.</summary>
+    /// <summary>The bars follow the view: the logs toolbar with the logs panel, the view bar with any view.</summary>
     private void FollowView()
     {
         var current = Current;
@@ -220,7 +226,7 @@ public sealed class InGameConsoleTools : Behaviour
         bool logs = current == ConsoleView.Logs;
         if (_logsToolbar.SceneObject.ActiveSelf != logs) _logsToolbar.SceneObject.SetActive(logs);
         bool any = current != ConsoleView.None;
-        if (_bottomBar.SceneObject.ActiveSelf != any) _bottomBar.SceneObject.SetActive(any);
+        if (_viewBar.SceneObject.ActiveSelf != any) _viewBar.SceneObject.SetActive(any);
         for (int i = 0; i < _tabs.Length; i++) ConsoleToolWidgets.ShowOn(_tabs[i], (int)current == i + 1);
         if (logs)
         {
@@ -268,9 +274,8 @@ public sealed class InGameConsoleTools : Behaviour
         bool shown = !Model.IsShown(kind);
         Model.Sync();
         Model.SetKindShown(kind, shown);
-        ConsoleToolWidgets.ShowOn(_kindButtons[Array.IndexOf(KindOrder, kind)], shown);
-        if (!shown) _kindLabels[Array.IndexOf(KindOrder, kind)].Color = ConsoleToolWidgets.DimText;
-        else _kindLabels[Array.IndexOf(KindOrder, kind)].Color = InGameConsoleLogsPanel._colorMapping[kind];
+        int slot = Array.IndexOf(KindOrder, kind);
+        ConsoleToolWidgets.ShowFilter(_kindButtons[slot], _kindLabels[slot], shown, InGameConsoleLogsPanel._colorMapping[kind]);
         _logs.RefreshRows();
     }
 

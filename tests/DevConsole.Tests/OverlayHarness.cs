@@ -10,10 +10,11 @@ internal sealed class OverlayHarness : IDisposable
 {
     public const string AllowedId = "7f3c9a21-4d6e-4b8a-9c05-2e1f0d3b6a77";
 
-    public OverlayHarness()
+    /// <param name="resetFirst">False when the test has set up the console's static state (its panel sources) itself.</param>
+    public OverlayHarness(bool resetFirst = true)
     {
         AppLog.EchoToStandardError = false;
-        ResetConsole();
+        if (resetFirst) ResetConsole();
         Host = new HeadlessHost();
         Console = InGameConsole.CreateAndAttach();
         Console.DecideAccess(AllowedId);
@@ -63,6 +64,7 @@ internal sealed class OverlayHarness : IDisposable
         InGameConsoleCommandsPanel.ResetForTests();
         InGameConsoleLogItemPool.ResetForTests();
         InGameConsoleTools.ResetForTests();
+        ConsolePanelSources.ResetForTests();
         ShortcutKeys.UseForTests(null);
         Clipboard.UseForTests(null);
     }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace DevConsole;
 
 /// <summary>The logs panel's view of the capture: a copy of the held entries on the main thread
@@ -12,21 +14,29 @@ public sealed class LogListModel
     private readonly InGameConsole _console;
     private readonly List<CapturedLog> _incoming = new();
     private CapturedLog[] _held = new CapturedLog[256];
+    // The hash of each held entry (kind and message), made once when it comes in, for collapsing.
+    private int[] _hashes = new int[256];
     private int _heldStart;
     private int _heldCount;
     private long _nextNumber;
     private readonly int[] _kindCounts = new int[KindCount];
     private readonly bool[] _shownKinds = [true, true, true, true, true];
     private string _search = "";
+    // The search text prepared for a vectorised case-blind scan, made once per change of text.
+    private SearchValues<string>? _searchValues;
     private bool _collapse;
 
     // The shown rows: numbers of held entries in capture order, or (collapsed) one group per
     // distinct entry, in order of its first appearance among the held entries.
     private readonly List<long> _shown = new();
     private readonly List<Group> _groups = new();
-    private readonly Dictionary<LogEntry, int> _groupOf = new(EntryComparer.Instance);
+    private readonly Dictionary<long, int> _groupOf;
 
-    public LogListModel(InGameConsole console) => _console = console;
+    public LogListModel(InGameConsole console)
+    {
+        _console = console;
+        _groupOf = new Dictionary<long, int>(new SameEntry(this));
+    }
 
     /// <summary>Changes whenever the shown rows may have changed.</summary>
     public int Version { get; private set; }
@@ -94,6 +104,7 @@ public sealed class LogListModel
         if (text == _search) return;
         string previous = _search;
         _search = text;
+        _searchValues = text.Length == 0 ? null : SearchValues.Create([text], StringComparison.OrdinalIgnoreCase);
         if (!_collapse && previous.Length > 0 && text.StartsWith(previous, StringComparison.OrdinalIgnoreCase))
         {
             int kept = 0;
@@ -156,7 +167,7 @@ public sealed class LogListModel
     }
 
     private bool Matches(string message) =>
-        _search.Length == 0 || message.AsSpan().IndexOf(_search, StringComparison.OrdinalIgnoreCase) >= 0;
+        _searchValues == null || message.AsSpan().IndexOfAny(_searchValues) >= 0;
 
     private bool Passes(in LogEntry entry) => _shownKinds[(int)entry.Kind] && Matches(entry.Message);
 
@@ -165,26 +176,36 @@ public sealed class LogListModel
         if (_heldCount == _held.Length)
         {
             var grown = new CapturedLog[_held.Length * 2];
-            for (int i = 0; i < _heldCount; i++) grown[i] = _held[(_heldStart + i) % _held.Length];
+            var grownHashes = new int[_held.Length * 2];
+            for (int i = 0; i < _heldCount; i++)
+            {
+                grown[i] = _held[(_heldStart + i) % _held.Length];
+                grownHashes[i] = _hashes[(_heldStart + i) % _held.Length];
+            }
             _held = grown;
+            _hashes = grownHashes;
             _heldStart = 0;
         }
-        _held[(_heldStart + _heldCount) % _held.Length] = log;
+        int slot = (_heldStart + _heldCount) % _held.Length;
+        _held[slot] = log;
+        _hashes[slot] = HashCode.Combine(log.Entry.Kind, string.GetHashCode(log.Entry.Message ?? "", StringComparison.Ordinal));
         _heldCount++;
         _kindCounts[(int)log.Entry.Kind]++;
         if (!Passes(log.Entry)) return;
-        if (!_collapse)
+        if (!_collapse) _shown.Add(log.Number);
+        else AddToGroup(log.Number);
+    }
+
+    /// <summary>Counts a held entry into the group of its equals, or opens a group for it.</summary>
+    private void AddToGroup(long number)
+    {
+        if (_groupOf.TryGetValue(number, out int g))
         {
-            _shown.Add(log.Number);
+            _groups[g] = _groups[g] with { Count = _groups[g].Count + 1, Latest = number };
             return;
         }
-        if (_groupOf.TryGetValue(log.Entry, out int g))
-        {
-            _groups[g] = _groups[g] with { Count = _groups[g].Count + 1, Latest = log.Number };
-            return;
-        }
-        _groupOf.Add(log.Entry, _groups.Count);
-        _groups.Add(new Group(log.Number, 1));
+        _groupOf.Add(number, _groups.Count);
+        _groups.Add(new Group(number, 1));
     }
 
     /// <summary>Drops held entries numbered below <paramref name="first"/>; true when any went.</summary>
@@ -223,23 +244,13 @@ public sealed class LogListModel
         _shown.Clear();
         _groups.Clear();
         _groupOf.Clear();
+        if (_collapse) _groupOf.EnsureCapacity(_heldCount);
         for (int i = 0; i < _heldCount; i++)
         {
             ref readonly var log = ref _held[(_heldStart + i) % _held.Length];
             if (!Passes(log.Entry)) continue;
-            if (!_collapse)
-            {
-                _shown.Add(log.Number);
-            }
-            else if (_groupOf.TryGetValue(log.Entry, out int g))
-            {
-                _groups[g] = _groups[g] with { Count = _groups[g].Count + 1, Latest = log.Number };
-            }
-            else
-            {
-                _groupOf.Add(log.Entry, _groups.Count);
-                _groups.Add(new Group(log.Number, 1));
-            }
+            if (!_collapse) _shown.Add(log.Number);
+            else AddToGroup(log.Number);
         }
         Version++;
     }
@@ -262,16 +273,23 @@ public sealed class LogListModel
     /// <summary>One distinct entry while collapsed: the number of its latest occurrence and how many there are.</summary>
     private readonly record struct Group(long Latest, int Count);
 
-    /// <summary>Entries are the same when kind, message and stack trace are; the hash reads only
-    /// the kind and the message, so long stack traces are compared only between equal messages.</summary>
-    private sealed class EntryComparer : IEqualityComparer<LogEntry>
+    /// <summary>Held entries (by number) are the same when kind, message and stack trace are; the
+    /// hash, made when the entry came in, reads only the kind and the message, so long stack traces
+    /// are compared only between equal messages.</summary>
+    private sealed class SameEntry(LogListModel model) : IEqualityComparer<long>
     {
-        public static readonly EntryComparer Instance = new();
+        public bool Equals(long a, long b)
+        {
+            if (a == b) return true;
+            if (!model.TryGetHeld(a, out var x) || !model.TryGetHeld(b, out var y)) return false;
+            return x.Entry.Kind == y.Entry.Kind && string.Equals(x.Entry.Message, y.Entry.Message, StringComparison.Ordinal) &&
+                string.Equals(x.Entry.StackTrace, y.Entry.StackTrace, StringComparison.Ordinal);
+        }
 
-        public bool Equals(LogEntry x, LogEntry y) =>
-            x.Kind == y.Kind && string.Equals(x.Message, y.Message, StringComparison.Ordinal) &&
-            string.Equals(x.StackTrace, y.StackTrace, StringComparison.Ordinal);
-
-        public int GetHashCode(LogEntry e) => HashCode.Combine(e.Kind, string.GetHashCode(e.Message ?? "", StringComparison.Ordinal));
+        public int GetHashCode(long number)
+        {
+            long offset = model._heldCount > 0 ? number - model._held[model._heldStart].Number : -1;
+            return offset >= 0 && offset < model._heldCount ? model._hashes[(int)((model._heldStart + offset) % model._held.Length)] : number.GetHashCode();
+        }
     }
 }

@@ -8,6 +8,18 @@ public sealed class LogsToolsTests
     private static List<string> RowTexts(OverlayHarness h) =>
         h.Logs.VisibleLogs.OrderBy(r => r.CurrentLogIndex).Select(r => r.Behaviour.LogText.Value).ToList();
 
+    /// <summary>Logs each message after the one before it has been captured, so the list keeps this order.</summary>
+    private static void LogInOrder(OverlayHarness h, params string[] messages)
+    {
+        foreach (var m in messages)
+        {
+            AppLog.Log(m);
+            Assert.True(h.Console.WaitUntilIdle(TimeSpan.FromSeconds(10)));
+        }
+        h.Host.Frame();
+        h.Host.Frame();
+    }
+
     private static OverlayHarness ShowLogs()
     {
         var h = new OverlayHarness();
@@ -56,10 +68,7 @@ public sealed class LogsToolsTests
     public void The_search_field_filters_the_rows_as_it_is_typed()
     {
         using var h = ShowLogs();
-        foreach (var m in new[] { "ring polished", "gem set", "ring cut" }) AppLog.Log(m);
-        h.Console.WaitUntilIdle(TimeSpan.FromSeconds(10));
-        h.Host.Frame();
-        h.Host.Frame();
+        LogInOrder(h, "ring polished", "gem set", "ring cut");
 
         h.Tools.SearchField.Value = "g";
         var afterG = RowTexts(h).Count;
@@ -79,11 +88,7 @@ public sealed class LogsToolsTests
         WallClock.Set(new DateTime(2026, 1, 2, 3, 4, 5, 600, DateTimeKind.Utc));
         try
         {
-            for (int i = 0; i < 3; i++) AppLog.Log("tick");
-            AppLog.Log("tock");
-            h.Console.WaitUntilIdle(TimeSpan.FromSeconds(10));
-            h.Host.Frame();
-            h.Host.Frame();
+            LogInOrder(h, "tick", "tick", "tick", "tock");
 
             h.Tools.ToggleCollapse();
             h.Host.Frame();
@@ -158,7 +163,7 @@ public sealed class LogsToolsTests
             AppLog.CaptureStackTraces = false;
             h.LogMany(2, "saved");
             AppLog.Warning("careful");
-            h.Console.WaitUntilIdle(TimeSpan.FromSeconds(10));
+            Assert.True(h.Console.WaitUntilIdle(TimeSpan.FromSeconds(10)));
             h.Host.Frame();
             h.Tools.ToggleKind(LogKind.Warning);
 

@@ -73,12 +73,12 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
     }
 
     private static string FillText(ConsoleAdFormatState f) =>
-        f.Network == null ? "none yet" : f.Network + "  ·  " + RevenueText(f);
+        f.Network == null ? "none yet" : f.Network + "  ·  " + (f.Revenue is null or < 0 ? "revenue " : "") + RevenueText(f);
 
     private static string RevenueText(ConsoleAdFormatState f) => f.Revenue switch
     {
-        null => "revenue not known",
-        < 0 => "revenue undisclosed",
+        null => "not known",
+        < 0 => "undisclosed",
         { } r => "$" + r.ToString("0.######", CultureInfo.InvariantCulture) + (f.RevenuePrecision is { Length: > 0 } p ? " (" + p + ")" : ""),
     };
 

@@ -110,6 +110,12 @@ public sealed class InGameConsoleTools : Behaviour
         tools.BuildLogsToolbar(canvasRect);
         tools.BuildViewBar(canvasRect);
 
+        // Like the console's own overlay, the tools' touches never reach the game, and the back
+        // key puts a live panel away.
+        var capture = World.Current.Capture;
+        capture.Add(new CanvasLayer(consoleObject), SystemOrder.ConsoleLayer);
+        capture.Back.Add(SystemOrder.ConsoleLayer, tools.HideLivePanelOnBack);
+
         InGameConsole.LogCountChanged += tools.MarkLogsDirty;
         InGameConsole.LogsShifted += tools.MarkLogsDirty;
         InGameConsoleLogItem.LogItemClicked += tools.RememberTapped;
@@ -203,6 +209,14 @@ public sealed class InGameConsoleTools : Behaviour
 
     /// <summary>The shortcut's step: the next view in <see cref="ConsoleView"/> order, back to none after the last.</summary>
     public void CycleView() => Show((ConsoleView)(((int)Current + 1) % Enum.GetValues<ConsoleView>().Length));
+
+    /// <summary>The back key: puts a shown live panel away; false when none is shown.</summary>
+    private bool HideLivePanelOnBack()
+    {
+        if (Current is not (ConsoleView.Analytics or ConsoleView.RemoteConfig or ConsoleView.Ads)) return false;
+        HideLivePanels();
+        return true;
+    }
 
     private void HideLivePanels()
     {

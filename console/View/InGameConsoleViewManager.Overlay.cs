@@ -48,6 +48,11 @@ public static partial class InGameConsoleViewManager
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(view.ShowNextPanel);
         tools.Wire(button);
+
+        // The overlay's touches are its own: the interface handles them, the game never sees them.
+        var capture = World.Current.Capture;
+        capture.Add(new CanvasLayer(consoleObject), SystemOrder.ConsoleLayer);
+        capture.Back.Add(SystemOrder.ConsoleLayer, view.HidePanels);
     }
 
     private static Button CreateSwitchingButton(SceneObject parent)

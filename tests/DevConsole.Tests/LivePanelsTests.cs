@@ -234,4 +234,24 @@ public sealed class LivePanelsTests
         Assert.False(h.Tools.AdsPanel.SceneObject.ActiveSelf);
         Assert.True(h.Logs.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_back_key_puts_a_live_panel_away_and_taps_on_the_tools_stay_off_the_game()
+    {
+        using var h = WithSources();
+        var game = new SceneObject("game").AddComponent<GameTouches>();
+        h.Tools.Show(ConsoleView.Logs);
+        h.Host.Frame();
+
+        h.Tap(h.Tools.SearchField.SceneObject);
+        h.Tools.Show(ConsoleView.RemoteConfig);
+        h.Host.Frame();
+        h.Tap(h.Tools.RemoteConfigPanel.FetchButton.SceneObject);
+        Assert.Empty(game.Seen);
+
+        h.Host.PressKey(Key.Escape);
+        h.Host.Frame();
+        Assert.Equal(ConsoleView.None, h.Tools.Current);
+        Assert.False(h.Tools.ViewBar.SceneObject.ActiveSelf);
+    }
 }

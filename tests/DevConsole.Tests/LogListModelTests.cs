@@ -121,6 +121,27 @@ public sealed class LogListModelTests
     }
 
     [Fact]
+    public void Entries_with_the_same_message_but_another_stack_trace_stay_apart_when_collapsed()
+    {
+        using var h = new ConsoleHarness();
+        FromTheShop(h);
+        FromTheLevel(h);
+        FromTheShop(h);
+        var model = new LogListModel(h.Console);
+        model.SetCollapse(true);
+        model.Sync();
+
+        Assert.Equal(["ad failed x2", "ad failed"], Shown(model));
+        Assert.Contains(nameof(FromTheShop), h.Console.Logs![0].StackTrace);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void FromTheShop(ConsoleHarness h) => h.Log("ad failed", LogType.Error);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void FromTheLevel(ConsoleHarness h) => h.Log("ad failed", LogType.Error);
+
+    [Fact]
     public void Entries_leaving_a_full_list_leave_the_counts_the_rows_and_the_repeat_counts()
     {
         using var h = new ConsoleHarness();

@@ -296,6 +296,7 @@ public sealed class InGameConsoleTools : Behaviour
     /// <summary>Filters the list as the search text is typed.</summary>
     public void Search(string text)
     {
+        if (SearchField.Value != text) SearchField.SetValueWithoutNotify(text);
         Model.Sync();
         Model.SetSearch(text);
         _logs.RefreshRows();

@@ -47,22 +47,7 @@ internal sealed class ConsoleRowList
     /// <summary>Raised with the index of a tapped row.</summary>
     internal event Action<int>? RowClicked;
 
-    internal ScrollRect ScrollRect => _scroll;
-
-    internal RectTransform Content => _content;
-
     internal IReadOnlyList<ConsoleListRow> Rows => _rows;
-
-    /// <summary>The rows that show an item now.</summary>
-    internal int BoundRowCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var row in _rows) if (row.Index >= 0) n++;
-            return n;
-        }
-    }
 
     /// <summary>Marks a row as the one whose details are shown (-1: none).</summary>
     internal void Select(int index)

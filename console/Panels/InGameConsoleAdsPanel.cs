@@ -22,8 +22,6 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
     private int _seenVersion = int.MinValue;
     private int _version;
 
-    internal IReadOnlyList<ConsoleAdFormatState> Formats => _formats;
-
     internal void Attach(IConsoleAdsSource? source)
     {
         _source = source;

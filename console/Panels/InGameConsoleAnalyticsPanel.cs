@@ -35,8 +35,6 @@ public sealed class InGameConsoleAnalyticsPanel : ConsoleLivePanel
 
     internal InputField NameField { get; private set; } = null!;
 
-    internal IReadOnlyList<ConsoleAnalyticsRecord> Shown => _shown;
-
     internal IReadOnlyList<string> Services => _services;
 
     /// <summary>Starts the source, which feeds the panel from now on, hidden or shown.</summary>
@@ -81,8 +79,6 @@ public sealed class InGameConsoleAnalyticsPanel : ConsoleLivePanel
         if (!_hiddenServices.Remove(service)) _hiddenServices.Add(service);
         Refilter();
     }
-
-    internal bool IsServiceShown(string service) => !_hiddenServices.Contains(service);
 
     internal override int Poll()
     {

@@ -24,8 +24,6 @@ public sealed class InGameConsoleRemoteConfigPanel : ConsoleLivePanel
 
     internal string StatusText => _status.Value;
 
-    internal IReadOnlyList<ConsoleConfigValue> Values => _values;
-
     internal void Attach(IConsoleRemoteConfigSource? source) => _source = source;
 
     internal override void BuildToolbar(RectTransform toolbar)

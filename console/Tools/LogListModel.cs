@@ -45,8 +45,6 @@ public sealed class LogListModel
 
     public bool IsCollapsed => _collapse;
 
-    public string SearchText => _search;
-
     /// <summary>Whether every entry is shown as it stands (no filter, no search, no collapse).</summary>
     public bool IsOpen => !_collapse && _search.Length == 0 && Array.TrueForAll(_shownKinds, static k => k);
 

@@ -109,6 +109,13 @@ public sealed class InGameConsoleTools : Behaviour
 
         tools.BuildLogsToolbar(canvasRect);
         tools.BuildViewBar(canvasRect);
+        // Every bar of the top band starts beside the switching button, which on a wide screen
+        // reaches below the view bar.
+        var besideButton = new Vector2(SwitchingButtonInset(), 0f);
+        tools._logsToolbar.OffsetMin = besideButton;
+        tools._viewBar.OffsetMin = besideButton;
+        foreach (var panel in new ConsoleLivePanel[] { tools.AnalyticsPanel, tools.RemoteConfigPanel, tools.AdsPanel })
+            panel.Toolbar.OffsetMin = besideButton;
 
         // Like the console's own overlay, the tools' touches never reach the game, and the back
         // key puts a live panel away.
@@ -157,7 +164,6 @@ public sealed class InGameConsoleTools : Behaviour
     private void BuildViewBar(RectTransform canvas)
     {
         _viewBar = ConsoleToolWidgets.CreateBar("~ConsoleBar", canvas, 1f - BarRowFraction, 1f);
-        _viewBar.OffsetMin = new Vector2(SwitchingButtonScreenFraction * Math.Min(DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight) + SwitchingButtonGap, 0f);
         var row = ConsoleToolWidgets.CreateRow("~ConsoleViews", _viewBar, 0f, 1f);
         for (int i = 0; i < TabCaptions.Length; i++)
         {
@@ -170,6 +176,10 @@ public sealed class InGameConsoleTools : Behaviour
         ConsoleToolWidgets.CreateButton("~ConsoleCommandRun", row, 0.9f, 1f, "Run", out _).OnClick.AddListener(RunCommandLine);
         _viewBar.SceneObject.SetActive(false);
     }
+
+    /// <summary>The switching button's side (canvas units, as it is built) and a small gap.</summary>
+    private static float SwitchingButtonInset() =>
+        SwitchingButtonScreenFraction * Math.Min(DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight) + SwitchingButtonGap;
 
     // ---- views ----
 

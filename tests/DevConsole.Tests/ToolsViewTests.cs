@@ -22,4 +22,22 @@ public sealed class ToolsViewTests
         }
         Assert.Equal([ConsoleView.Logs, ConsoleView.Commands, ConsoleView.Analytics, ConsoleView.RemoteConfig, ConsoleView.Ads, ConsoleView.None], seen);
     }
+
+    [Theory]
+    [InlineData(ConsoleView.Logs, ConsoleView.Commands)]
+    [InlineData(ConsoleView.Commands, ConsoleView.None)]
+    [InlineData(ConsoleView.Analytics, ConsoleView.Logs)]
+    [InlineData(ConsoleView.RemoteConfig, ConsoleView.Logs)]
+    [InlineData(ConsoleView.Ads, ConsoleView.Logs)]
+    public void No_bar_covers_the_switching_button(ConsoleView shown, ConsoleView afterTap)
+    {
+        using var h = new OverlayHarness();
+        h.Tools.Show(shown);
+        h.Host.Frame();
+
+        h.Tap(h.View.SwitchingButton!.SceneObject);
+        h.Host.Frame();
+
+        Assert.Equal(afterTap, h.Tools.Current);
+    }
 }

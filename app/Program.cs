@@ -103,8 +103,7 @@ internal sealed class GameRunner(AppOptions options)
 
     private int RunWindow(World world, string first)
     {
-        var (width, height) = options.WindowSize ?? (540, 960);
-        using var host = new WindowHost(world, width, height);
+        using var host = new WindowHost(world, options.Width, options.Height, dpi: options.Dpi);
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;
         while (!Application.QuitRequested)

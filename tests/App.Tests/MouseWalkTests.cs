@@ -199,7 +199,7 @@ internal sealed class MouseWalk : IAsyncDisposable
         this.height = height;
         this.shots = shots;
         game = new GameProcess(
-            new[] { "--window", $"{width}x{height}", "--state-lines", "--profile", profile, "--seed", "5", "--ads", "consent=applies,seed=5" },
+            new[] { "--size", $"{width}x{height}", "--state-lines", "--profile", profile, "--seed", "5", "--ads", "consent=applies,seed=5" },
             new Dictionary<string, string> { ["DISPLAY"] = display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
         game.Line += OnLine;
     }
@@ -424,6 +424,18 @@ internal sealed class MouseWalk : IAsyncDisposable
             for (int i = 1; i <= n; i++)
             {
                 finger = (finger.X + dx / n * 4 * ppu, finger.Y - dz / n * 4 * ppu);
+                float margin = Math.Min(width, height) * 0.06f;
+                if (finger.X < margin || finger.Y < margin || finger.X > width - margin || finger.Y > height - margin)
+                {
+                    // Out of the window: lift and put the finger down on the bench again; a fresh
+                    // press moves nothing, so the holder goes on from where it is.
+                    args.Add(new[] { "mouseup", "1" });
+                    args.Add(Sleep(Hold));
+                    args.Add(Move(bench));
+                    args.Add(new[] { "mousedown", "1" });
+                    args.Add(Sleep(Hold));
+                    finger = (bench.X + dx / n * 4 * ppu, bench.Y - dz / n * 4 * ppu);
+                }
                 args.Add(Move(((int)MathF.Round(finger.X), (int)MathF.Round(finger.Y))));
                 args.Add(Sleep(frameSeconds * 1.2));
                 moves++;

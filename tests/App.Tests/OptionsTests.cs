@@ -12,12 +12,19 @@ public class OptionsTests
     [InlineData("--seed x")]
     [InlineData("--headless --screenshot out.png")]
     [InlineData("--help=yes")]
+    [InlineData("--size 540")]
+    [InlineData("--size 540x")]
+    [InlineData("--size 0x960")]
+    [InlineData("--size -540x960")]
+    [InlineData("--size 540x960x2")]
+    [InlineData("--size 99999x960")]
+    [InlineData("--dpi 0")]
+    [InlineData("--dpi 20000")]
+    [InlineData("--dpi NaN")]
+    [InlineData("--dpi wide")]
+    [InlineData("--scene nowhere")]
     [InlineData("--random-touches 100")]
     [InlineData("--autoplay --random-touches 0")]
-    [InlineData("--window 540")]
-    [InlineData("--window 10x960")]
-    [InlineData("--window 540x-960")]
-    [InlineData("--headless --window 540x960")]
     [InlineData("--state-lines=1")]
     public void BadCommandLinesAreRefused(string line)
     {
@@ -37,11 +44,36 @@ public class OptionsTests
         Assert.Equal("gallery", o.Scene);
     }
 
-    [Fact]
-    public void TheWindowSizeStateLinesAndRandomTouchesAreTaken()
+    [Theory]
+    [InlineData("--size 540x960", 540, 960)]
+    [InlineData("--size=1280x720", 1280, 720)]
+    [InlineData("--size 1080X1920", 1080, 1920)]
+    public void WindowSizesAreTaken(string line, int width, int height)
     {
-        var o = AppOptions.Parse("--window 1280X720 --state-lines --autoplay --random-touches=500".Split(' '));
-        Assert.Equal((1280, 720), o.WindowSize);
+        var o = AppOptions.Parse(line.Split(' '));
+        Assert.Equal((width, height), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void DensityIsTakenOrLeftToTheWindow()
+    {
+        Assert.Null(AppOptions.Parse([]).Dpi);
+        Assert.Equal(320f, AppOptions.Parse("--dpi 320".Split(' ')).Dpi);
+    }
+
+    [Fact]
+    public void HelpNamesEveryShowcaseScene()
+    {
+        string help = AppOptions.HelpText();
+        Assert.NotEmpty(SceneCatalog.DevScenes());
+        foreach (string scene in SceneCatalog.DevScenes().Keys)
+            Assert.Contains($"\n  {scene}", help);
+    }
+
+    [Fact]
+    public void StateLinesAndRandomTouchesAreTaken()
+    {
+        var o = AppOptions.Parse("--state-lines --autoplay --random-touches=500".Split(' '));
         Assert.True(o.StateLines);
         Assert.Equal(500, o.RandomTouches);
         Assert.False(AppOptions.Parse(Array.Empty<string>()).StateLines);
@@ -51,7 +83,7 @@ public class OptionsTests
     public void HelpListsEveryOption()
     {
         string help = AppOptions.HelpText();
-        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--seed", "--device-id", "--link", "--help" })
+        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--seed", "--device-id", "--link", "--size", "--dpi", "--help" })
             Assert.Contains(name, help);
     }
 }

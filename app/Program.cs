@@ -64,7 +64,8 @@ internal sealed class GameRunner(AppOptions options)
         var world = new World();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
-        if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0);
+        if (options.StateLines) StateLinePrinter.Attach(world);
+        if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
         int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
         AppLog.CloseFile();
         return code;

@@ -102,7 +102,7 @@ internal sealed class GameRunner(AppOptions options)
 
     private int RunWindow(World world, string first)
     {
-        using var host = new WindowHost(world);
+        using var host = new WindowHost(world, antialiasing: options.Msaa ? true : null);
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;
         while (!Application.QuitRequested && !host.CloseRequested)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering.Gpu;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -14,20 +15,49 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     private int _appliedFps = int.MinValue;
     private string? _screenshotPath;
     private bool _open;
+    private readonly Action _capture;
+    private double _lastDrawn = double.NegativeInfinity;
+    private bool _focusDrawn = true;
+    private double _frameStart;
+    private double _lastTick = -1;
 
-    /// <param name="antialiasing">Four samples a pixel; off, software OpenGL draws about twice as fast.</param>
-    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool antialiasing = true)
+    /// <param name="antialiasing">Four samples a pixel when true, none when false. Left out, the
+    /// machine decides: four samples where a GPU draws, none on a software rasteriser, where they
+    /// would cost about a third of every frame.</param>
+    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null)
     {
         World = world;
+        _capture = SaveScreenshot;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY, or xvfb-run)?");
-        _open = true;
+        bool msaa = antialiasing ?? !GlInfo.SoftwareLikely();
+        Open(width, height, title, msaa);
+        Renderer = GlInfo.Renderer();
+        if (antialiasing == null && msaa && GlInfo.IsSoftware(Renderer))
+        {
+            Raylib.CloseWindow();
+            msaa = false;
+            Open(width, height, title, msaa);
+        }
+        Antialiased = msaa;
+        AppLog.Log($"Window {width} x {height} on '{Renderer}', {(msaa ? "4x multisample antialiasing" : "no antialiasing")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenFacts();
         Graphics.Backend = new RaylibBackend();
     }
+
+    private void Open(int width, int height, string title, bool msaa)
+    {
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY, or xvfb-run)?");
+        _open = true;
+    }
+
+    /// <summary>Whether the window draws with four samples a pixel.</summary>
+    public bool Antialiased { get; }
+
+    /// <summary>The OpenGL renderer's name, empty when unknown.</summary>
+    public string Renderer { get; }
 
     public World World { get; }
 
@@ -48,7 +78,11 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         }
         UpdateScreenFacts();
         PollInput();
-        World.Tick(Raylib.GetFrameTime(), this);
+        // The frame's step is measured here: a frame left undrawn does not go through Raylib's clock.
+        _frameStart = Raylib.GetTime();
+        double step = _lastTick < 0 ? Raylib.GetFrameTime() : _frameStart - _lastTick;
+        _lastTick = _frameStart;
+        World.Tick(step, this);
     }
 
     private void ApplyFrameRate()
@@ -119,23 +153,51 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
 
     void IFrameDrawer.BeginFrame()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        if (Graphics.Backend is RaylibBackend backend) backend.BeginFrame();
+        else
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        }
     }
 
     void IFrameDrawer.EndFrame()
     {
-        if (_screenshotPath != null)
+        if (Graphics.Backend is not RaylibBackend backend)
         {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            string full = Path.GetFullPath(_screenshotPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) AppLog.Error($"Screenshot could not be written to '{full}'.");
-            Raylib.UnloadImage(image);
-            _screenshotPath = null;
+            Raylib.EndDrawing();
+            return;
         }
-        Raylib.EndDrawing();
+        // A frame equal to the one on the screen is left undrawn, but the screen is drawn
+        // afresh after a resize, a change of focus and once a second whatever happens.
+        double now = Raylib.GetTime();
+        bool force = _screenshotPath != null || Raylib.IsWindowResized() || _focused != _focusDrawn || now - _lastDrawn >= 1.0;
+        if (backend.EndFrame(force, _capture))
+        {
+            _lastDrawn = now;
+            _focusDrawn = _focused;
+            return;
+        }
+        // Nothing was presented, so Raylib neither read the input nor paced the frame.
+        Raylib.PollInputEvents();
+        int fps = Application.TargetFrameRate;
+        if (fps > 0)
+        {
+            double wait = _frameStart + 1.0 / fps - Raylib.GetTime();
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+
+    private void SaveScreenshot()
+    {
+        if (_screenshotPath == null) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(_screenshotPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!Raylib.ExportImage(image, full)) AppLog.Error($"Screenshot could not be written to '{full}'.");
+        Raylib.UnloadImage(image);
+        _screenshotPath = null;
     }
 
     public void Dispose()

@@ -11,6 +11,8 @@ public class OptionsTests
     [InlineData("--frames ten")]
     [InlineData("--seed x")]
     [InlineData("--headless --screenshot out.png")]
+    [InlineData("--headless --msaa")]
+    [InlineData("--msaa=4")]
     [InlineData("--help=yes")]
     public void BadCommandLinesAreRefused(string line)
     {
@@ -28,13 +30,15 @@ public class OptionsTests
         Assert.Equal("abc", o.DeviceId);
         Assert.Equal("gleambench://x", o.Link);
         Assert.Equal("gallery", o.Scene);
+        Assert.False(o.Msaa);
+        Assert.True(AppOptions.Parse(["--msaa", "--frames", "2"]).Msaa);
     }
 
     [Fact]
     public void HelpListsEveryOption()
     {
         string help = AppOptions.HelpText();
-        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--seed", "--device-id", "--link", "--help" })
+        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--msaa", "--seed", "--device-id", "--link", "--help" })
             Assert.Contains(name, help);
     }
 }

@@ -94,10 +94,10 @@ public sealed class RendererTests
         Assert.Equal(5, queue.OpaqueCount);
         int runs = 1;
         for (int i = 1; i < queue.OpaqueCount; i++)
-            if (!RenderQueue.SameBatch(queue.Opaque[i - 1], queue.Opaque[i])) runs++;
+            if (!RenderQueue.SameBatch(queue.Opaque[queue.OpaqueOrder[i - 1]], queue.Opaque[queue.OpaqueOrder[i]])) runs++;
         Assert.Equal(2, runs);
         Assert.Equal(3, queue.TransparentCount);
-        Assert.Equal(new[] { 15f, 10f, 5f }, queue.Transparent.Take(3).Select(t => t.Depth));
+        Assert.Equal(new[] { 15f, 10f, 5f }, queue.TransparentOrder.Take(3).Select(i => queue.Transparent[i].Depth));
     }
 
     [Fact]

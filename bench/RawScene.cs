@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Particles;
 using Engine.Rendering;
+using Engine.Rendering.Gpu;
 using Raylib_cs;
 using EngineMesh = Engine.Mesh;
 using RColor = Raylib_cs.Color;
@@ -13,9 +15,9 @@ namespace Bench;
 /// engine in the frame. It copies, once, what a camera of the engine's scene sees (the very same
 /// meshes, their world matrices and colours), then draws it every frame with one minimal lit
 /// shader (a directional light, a hemisphere ambient and a highlight) in one instanced draw per
-/// mesh and colour, opaque first, transparent after. Meshes whose triangles go beyond 16-bit
-/// indices, particles and the engine's contact shadows and background gradient are left out;
-/// the clear colour is the camera's.</summary>
+/// mesh and colour, opaque first, transparent after: particles as camera-facing squares of one
+/// colour and contact shadows as flat dark squares. Meshes beyond 16-bit indices and the engine's
+/// background gradient are left out; the clear colour is the camera's.</summary>
 internal sealed unsafe class RawScene : IDisposable
 {
     private const string Vertex = """
@@ -57,6 +59,8 @@ internal sealed unsafe class RawScene : IDisposable
         """;
 
     private readonly List<Group> _groups = new();
+    private readonly EngineMesh _groundQuad = BuiltInMeshes.GroundQuad();
+    private readonly EngineMesh _billboard = BuiltInMeshes.Quad(facingNegativeZ: true);
     private readonly Dictionary<EngineMesh, RMesh> _meshes = new();
     private readonly Shader _shader;
     private RMaterial _material;
@@ -80,8 +84,15 @@ internal sealed unsafe class RawScene : IDisposable
         var system = world.GetSystem<RenderSystem>();
         var camera = system.MainCamera ?? throw new InvalidOperationException("the scene has no camera");
         var queue = system.BuildQueue(camera);
-        for (int i = 0; i < queue.OpaqueCount; i++) Add(in queue.Opaque[i], transparent: false);
-        for (int i = 0; i < queue.TransparentCount; i++) Add(in queue.Transparent[i], transparent: true);
+        for (int i = 0; i < queue.OpaqueCount; i++) Add(in queue.Opaque[i], transparent: false, queue);
+        for (int i = 0; i < queue.TransparentCount; i++) Add(in queue.Transparent[i], transparent: true, queue);
+        // Contact shadows: one flat square each, dark and half transparent, in one draw.
+        for (int i = 0; i < queue.ShadowCount; i++)
+        {
+            ref readonly var blob = ref queue.Shadows[i];
+            var place = new Matrix4x4(blob.Size.X, 0, 0, 0, 0, 1, 0, 0, 0, 0, blob.Size.Y, 0, blob.Center.X, blob.Center.Y, blob.Center.Z, 1);
+            AddInstance(MeshFor(_groundQuad), new Vector4(0.12f, 0.08f, 0.14f, 0.3f), true, place);
+        }
         _viewProj = camera.ViewProjectionMatrix;
         _viewPos = camera.Transform.Position;
         var (light, _) = system.MainLight;
@@ -105,12 +116,34 @@ internal sealed unsafe class RawScene : IDisposable
 
     public int TriangleCount => _groups.Sum(static g => g.Count * g.Mesh.TriangleCount);
 
-    private void Add(in DrawItem item, bool transparent)
+    private void Add(in DrawItem item, bool transparent, RenderQueue queue)
     {
-        if (item.Mesh == null || item.Particles != null || item.Mesh.VertexCount > ushort.MaxValue) return;
-        var mesh = MeshFor(item.Mesh);
+        if (item.Particles is { System: { } system } renderer)
+        {
+            // Particles: camera-facing squares of one colour, in one draw.
+            var toWorld = renderer.Transform.LocalToWorld;
+            bool local = system.SimulationSpace == SimulationSpace.Local;
+            var tint = system.StartColor * item.Color;
+            var quad = MeshFor(_billboard);
+            foreach (ref readonly var p in system.Particles)
+            {
+                var at = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                float size = p.StartSize;
+                var r = queue.CameraRight * size;
+                var u = queue.CameraUp * size;
+                var f = queue.CameraForward * size;
+                AddInstance(quad, new Vector4(tint.R, tint.G, tint.B, tint.A), transparent,
+                    new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, at.X, at.Y, at.Z, 1));
+            }
+            return;
+        }
+        if (item.Mesh == null || item.Mesh.VertexCount > ushort.MaxValue) return;
         var c = item.Material.Color * item.Color;
-        var color = new Vector4(c.R, c.G, c.B, c.A);
+        AddInstance(MeshFor(item.Mesh), new Vector4(c.R, c.G, c.B, c.A), transparent, item.World);
+    }
+
+    private void AddInstance(RMesh mesh, Vector4 color, bool transparent, Matrix4x4 world)
+    {
         var group = _groups.Find(g => g.Mesh.VaoId == mesh.VaoId && g.Color == color && g.Transparent == transparent);
         if (group == null)
         {
@@ -118,7 +151,7 @@ internal sealed unsafe class RawScene : IDisposable
             _groups.Add(group);
         }
         if (group.Count == group.Transforms.Length) Array.Resize(ref group.Transforms, group.Count * 2);
-        group.Transforms[group.Count++] = item.World;
+        group.Transforms[group.Count++] = world;
     }
 
     private RMesh MeshFor(EngineMesh source)

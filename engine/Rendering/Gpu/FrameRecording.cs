@@ -45,6 +45,9 @@ internal sealed class FrameSignature
         _count += values.Length;
     }
 
+    /// <summary>What this frame holds so far.</summary>
+    public ReadOnlySpan<int> Current => _current.AsSpan(0, _count);
+
     /// <summary>Whether this frame equals the one on the screen.</summary>
     public bool SameAsShown => _count == _shownCount && _current.AsSpan(0, _count).SequenceEqual(_shown.AsSpan(0, _count));
 

@@ -26,6 +26,34 @@ internal static unsafe class GlInfo
         }
     }
 
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>* s_blit;
+    private static bool s_blitLooked;
+
+    /// <summary>glBlitFramebuffer from the bound read frame buffer to the bound draw one (colour,
+    /// nearest); false when the entry point is missing. Read from the loaded table on every call,
+    /// since the OpenGL library is loaded afresh with each window.</summary>
+    public static bool BlitColor(int width, int height)
+    {
+        if (!s_blitLooked)
+        {
+            s_blitLooked = true;
+            try
+            {
+                var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+                if (NativeLibrary.TryGetExport(library, "glad_glBlitFramebuffer", out var slot))
+                    s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>*)slot;
+            }
+            catch (DllNotFoundException)
+            {
+            }
+        }
+        if (s_blit == null) return false;
+        var blit = *s_blit;
+        if (blit == null) return false;
+        blit(0, 0, width, height, 0, 0, width, height, 0x4000, 0x2600);
+        return true;
+    }
+
     /// <summary>Whether a renderer of that name draws on the CPU (Mesa's llvmpipe, softpipe,
     /// swrast, or Windows' generic one).</summary>
     public static bool IsSoftware(string renderer) =>

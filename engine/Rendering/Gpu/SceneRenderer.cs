@@ -15,6 +15,11 @@ internal sealed unsafe class SceneRenderer
     private const int FloatsPerInstance = 20;
     private const int Stride = FloatsPerInstance * 4;
     private const int CullFront = 0, CullBack = 1;
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private readonly FrameSignature _sceneSignature = new();
+    private bool _still;
+    private bool _cached;
+    private RenderTexture2D _cache;
 
     private readonly GpuCache<Mesh, GpuMesh> _meshes = new(static m => m.Release());
     private readonly GpuCache<Texture, GpuTexture> _textures = new(static t => t.Release());
@@ -104,7 +109,10 @@ internal sealed unsafe class SceneRenderer
             pass.ViewProj = camera.ViewProjectionMatrix;
             pass.ViewPos = camera.Transform.Position;
         }
-        Sign(signature);
+        _sceneSignature.Begin();
+        Sign(_sceneSignature);
+        _still = _sceneSignature.SameAsShown;
+        signature.Add(_sceneSignature.Current);
     }
 
     private void Sign(FrameSignature signature)
@@ -150,15 +158,53 @@ internal sealed unsafe class SceneRenderer
         signature.Add(new ReadOnlySpan<float>(_instances, 0, _instanceCount * FloatsPerInstance));
     }
 
-    /// <summary>Draws what <see cref="Prepare"/> built.</summary>
+    /// <summary>Draws what <see cref="Prepare"/> built. A scene that stays as it was drawn is
+    /// copied from the screen after its second drawing, and from then on the copy is drawn
+    /// instead, until something in it changes.</summary>
     public void Draw()
     {
         DrawCalls = InstancesDrawn = 0;
-        if (_passCount == 0) return;
+        if (_passCount == 0)
+        {
+            _cached = false;
+            return;
+        }
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (_still && _cached && _cache.Texture.Width == width && _cache.Texture.Height == height)
+        {
+            DrawCache(width, height);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Upload();
         for (int p = 0; p < _passCount; p++) DrawCamera(in _passes[p]);
         RestoreState();
+        _cached = _still && CopyScreen(width, height);
+        _sceneSignature.Shown();
+    }
+
+    private bool CopyScreen(int width, int height)
+    {
+        if (_cache.Id == 0 || _cache.Texture.Width != width || _cache.Texture.Height != height)
+        {
+            if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
+            _cache = Raylib.LoadRenderTexture(width, height);
+            if (_cache.Id == 0) return false;
+        }
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _cache.Id);
+        bool copied = GlInfo.BlitColor(width, height);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        return copied;
+    }
+
+    private void DrawCache(int width, int height)
+    {
+        // The copy's rows run bottom-up, so it is read upside down onto the screen.
+        Raylib.DrawTexturePro(_cache.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
     }
 
     public GpuTexture TextureFor(Texture texture)

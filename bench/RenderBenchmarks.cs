@@ -8,9 +8,8 @@ using Engine.Tweening;
 
 namespace Bench;
 
-/// <summary>The 3D scene drawn in a window (run under a virtual display with software OpenGL:
-/// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
-/// --project bench -- render</c>, or <c>render-aa</c>), and animators, tweens and particles on the headless host.</summary>
+/// <summary>The 3D scene of the window case <c>render</c> (see <see cref="WindowBenchmarks"/>),
+/// and animators, tweens and particles on the headless host.</summary>
 internal static class RenderBenchmarks
 {
     /// <summary>300 small meshes of 96 triangles, 3 of 3,968 and 500 particles, for the window case.</summary>

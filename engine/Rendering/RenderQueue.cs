@@ -52,6 +52,15 @@ internal sealed class RenderQueue
     public Vector3 CameraRight;
     public Vector3 CameraUp;
     public RenderSettings Settings = new();
+    private readonly Comparison<int> _byOpaqueOrder;
+    private readonly Comparison<int> _byTransparentOrder;
+
+    public RenderQueue()
+    {
+        _byOpaqueOrder = ByOpaqueOrder;
+        _byTransparentOrder = ByTransparentOrder;
+    }
+
     public Vector3 LightDirection;
 
     public void Begin(Camera camera, RenderSettings settings, Vector3 lightDirection)
@@ -119,8 +128,8 @@ internal sealed class RenderQueue
     /// <summary>Sorts the items for drawing.</summary>
     public void Finish()
     {
-        Order(ref OpaqueOrder, OpaqueCount).Sort(new ByOpaqueOrder(Opaque));
-        Order(ref TransparentOrder, TransparentCount).Sort(new ByTransparentOrder(Transparent));
+        Order(ref OpaqueOrder, OpaqueCount).Sort(_byOpaqueOrder);
+        Order(ref TransparentOrder, TransparentCount).Sort(_byTransparentOrder);
     }
 
     private static Span<int> Order(ref int[] order, int count)
@@ -131,24 +140,19 @@ internal sealed class RenderQueue
         return span;
     }
 
-    // Comparers are structs, so sorting with them allocates nothing; ties go by the order the
-    // items came in, so an unchanged scene sorts the same way every frame.
-    private readonly struct ByOpaqueOrder(DrawItem[] items) : IComparer<int>
+    // Sorting a span with a delegate made once allocates nothing (a comparer object would be
+    // wrapped in a new delegate at every call). Ties go by the order the items came in, so an
+    // unchanged scene sorts the same way every frame.
+    private int ByOpaqueOrder(int x, int y)
     {
-        public int Compare(int x, int y)
-        {
-            int c = CompareOpaque(in items[x], in items[y]);
-            return c != 0 ? c : x.CompareTo(y);
-        }
+        int c = CompareOpaque(in Opaque[x], in Opaque[y]);
+        return c != 0 ? c : x.CompareTo(y);
     }
 
-    private readonly struct ByTransparentOrder(DrawItem[] items) : IComparer<int>
+    private int ByTransparentOrder(int x, int y)
     {
-        public int Compare(int x, int y)
-        {
-            int c = CompareTransparent(in items[x], in items[y]);
-            return c != 0 ? c : x.CompareTo(y);
-        }
+        int c = CompareTransparent(in Transparent[x], in Transparent[y]);
+        return c != 0 ? c : x.CompareTo(y);
     }
 
     /// <summary>Whether two items can go out in one instanced draw.</summary>

@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace Bench;
 
-/// <summary><c>window-start [runs]</c> (under a virtual display): wall time from starting a
-/// process to its exit after drawing its first window frame, for the game (<c>--frames 1</c>,
+/// <summary><c>window-start [runs]</c> (under a virtual display): time from a process's start
+/// to its first window frame on the screen (as the process itself reports it) and to its exit, for the game (<c>--frames 1</c>,
 /// a fresh profile each run) under several just-in-time compilation settings and for a raw
 /// Raylib program (<c>floor-window</c>: a window, one empty frame, nothing else), started in
 /// turn so that they share the machine's load. <c>floor-window</c> is also the floor program itself.</summary>
@@ -26,6 +26,8 @@ internal static class StartWindowBenchmarks
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(540, 960, "floor");
             RawScene.DrawEmptyFrame();
+            using (var process = Process.GetCurrentProcess())
+                System.Console.WriteLine($"First window frame {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the process started.");
             Raylib.CloseWindow();
             return true;
         }
@@ -34,23 +36,30 @@ internal static class StartWindowBenchmarks
         string game = FindGame();
         string self = typeof(StartWindowBenchmarks).Assembly.Location;
         var floor = new List<double>();
+        var floorFirst = new List<double>();
         var times = Settings.Select(_ => new List<double>()).ToArray();
+        var first = Settings.Select(_ => new List<double>()).ToArray();
         for (int run = 0; run < runs; run++)
         {
-            floor.Add(Time(self, "floor-window", null, null));
+            var (ms, output) = Time(self, "floor-window", null, null);
+            floor.Add(ms);
+            floorFirst.Add(FirstFrame(output));
             for (int s = 0; s < Settings.Length; s++)
             {
                 string profile = Directory.CreateTempSubdirectory("window-start-").FullName;
-                times[s].Add(Time(game, $"--frames 1 --profile {profile}", Settings[s].Variable, Settings[s].Value));
+                times[s].Add(Time(game, $"--frames 1 --profile {profile}", Settings[s].Variable, Settings[s].Value).Milliseconds);
+                first[s].Add(FirstFrame(File.ReadAllText(Path.Combine(profile, "logs", "gleam-bench.log"))));
                 Directory.Delete(profile, recursive: true);
             }
         }
-        double floorMedian = Median(floor);
-        System.Console.WriteLine($"window-start: raw Raylib program, {runs} runs, median {floorMedian:F0} ms from process start to exit after its first frame");
+        double floorMedian = Median(floor), floorFirstMedian = Median(floorFirst);
+        System.Console.WriteLine(
+            $"window-start: raw Raylib program, {runs} runs: first frame median {floorFirstMedian:F0} ms after the process started, exit median {floorMedian:F0} ms");
         for (int s = 0; s < Settings.Length; s++)
         {
-            double m = Median(times[s]);
-            System.Console.WriteLine($"window-start: game, {Settings[s].Name}: median {m:F0} ms, ratio {m / floorMedian:F2}x the raw Raylib program");
+            double f = Median(first[s]), m = Median(times[s]);
+            System.Console.WriteLine(
+                $"window-start: game, {Settings[s].Name}: first frame median {f:F0} ms ({f / floorFirstMedian:F2}x the raw Raylib program), exit median {m:F0} ms ({m / floorMedian:F2}x)");
         }
         return true;
     }
@@ -61,7 +70,16 @@ internal static class StartWindowBenchmarks
         return values[values.Count / 2];
     }
 
-    private static double Time(string dll, string arguments, string? variable, string? value)
+    private static double FirstFrame(string text)
+    {
+        const string marker = "First window frame ";
+        int at = text.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException("no first frame was reported");
+        int end = text.IndexOf(" ms", at, StringComparison.Ordinal);
+        return double.Parse(text.AsSpan(at + marker.Length, end - at - marker.Length), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static (double Milliseconds, string Output) Time(string dll, string arguments, string? variable, string? value)
     {
         var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
         {
@@ -73,12 +91,13 @@ internal static class StartWindowBenchmarks
         if (variable != null) info.Environment[variable] = value;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info)!;
-        process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         double ms = clock.Elapsed.TotalMilliseconds;
+        _ = error.Result;
         if (process.ExitCode != 0) throw new InvalidOperationException($"'{dll} {arguments}' exited with {process.ExitCode}");
-        return ms;
+        return (ms, output);
     }
 
     /// <summary>The game as built beside this program (its own output folder, with its content).</summary>

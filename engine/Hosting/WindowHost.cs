@@ -174,6 +174,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         bool force = _screenshotPath != null || Raylib.IsWindowResized() || _focused != _focusDrawn || now - _lastDrawn >= 1.0;
         if (backend.EndFrame(force, _capture))
         {
+            if (_lastDrawn == double.NegativeInfinity) LogFirstFrame();
             _lastDrawn = now;
             _focusDrawn = _focused;
             return;
@@ -186,6 +187,14 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
             double wait = _frameStart + 1.0 / fps - Raylib.GetTime();
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
+    }
+
+    /// <summary>How long the process took to its first picture on the screen, for start-up checks.</summary>
+    private static void LogFirstFrame()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        AppLog.Log($"First window frame {ms:F0} ms after the process started.");
     }
 
     private void SaveScreenshot()

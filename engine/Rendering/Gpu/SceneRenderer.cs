@@ -95,8 +95,10 @@ internal sealed unsafe class SceneRenderer
         _skyColor = new Vector3(settings.AmbientSky.R, settings.AmbientSky.G, settings.AmbientSky.B);
         _groundColor = new Vector3(settings.AmbientGround.R, settings.AmbientGround.G, settings.AmbientGround.B);
         _ambient = settings.AmbientIntensity;
-        foreach (var camera in system.Cameras)
+        var cameras = system.Cameras;
+        for (int c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             if (!camera.IsActiveAndEnabled) continue;
             var queue = system.BuildQueue(camera);
             if (_passCount == _passes.Length) Array.Resize(ref _passes, _passCount * 2);
@@ -201,10 +203,14 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawCache(int width, int height)
     {
-        // The copy's rows run bottom-up, so it is read upside down onto the screen.
+        // The copy's rows run bottom-up, so it is read upside down onto the screen; it covers
+        // the screen, so it is written without blending.
+        Rlgl.DrawRenderBatchActive();
         Raylib.DrawTexturePro(_cache.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DisableColorBlend();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public GpuTexture TextureFor(Texture texture)

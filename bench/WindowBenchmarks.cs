@@ -35,6 +35,9 @@ internal static class WindowBenchmarks
         bool? shipped = null;
         for (int variant = 0; variant < 2; variant++)
         {
+            // A virtual X server resets when its last window closes and may turn the next one
+            // away meanwhile: the second window waits a moment.
+            if (variant == 1) Thread.Sleep(500);
             bool? antialiasing = variant == 0 ? null : !shipped!.Value;
             string? picture = variant == 0 ? shot : shot == null ? null : Path.ChangeExtension(shot, null) + "-other.png";
             bool antialiased = args[0] switch

@@ -53,22 +53,34 @@ internal sealed class GameRunner(AppOptions options)
             return 0;
         }
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
+
+        var world = new World();
+        // The window opens, and shows its launch picture, before the rest of the start-up, while
+        // the game's font is looked up beside it.
+        if (!options.Headless) Engine.UI.Font.PrepareGame();
+        using var host = options.Headless ? null : OpenWindow(world);
+        if (!ConfigureAds()) return 2;
         Prefs.Use(new PreferencesStore(Profile.PathOf("prefs.db")));
         if (options.DeviceId != null) DeviceInfo.AdvertisingId = options.DeviceId;
         if (options.Link != null) DeviceInfo.LaunchLink = options.Link;
         Rng.Seed(options.Seed ?? Environment.TickCount);
         if (options.IpServices != null) Services.Other.IPLocation.UseServices(Services.Other.IPLocation.LoadServices(options.IpServices));
         if (options.RemoteConfig != null) Sdk.Firebase.FirebaseSettings.Current.RemoteConfigSource = options.RemoteConfig;
-        if (!ConfigureAds()) return 2;
 
-        var world = new World();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
         if (options.StateLines) StateLinePrinter.Attach(world);
         if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
-        int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
+        int code = host == null ? RunHeadless(world, first) : RunWindow(host, world, first);
         AppLog.CloseFile();
         return code;
+    }
+
+    private WindowHost OpenWindow(World world)
+    {
+        var host = new WindowHost(world, options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
+        host.PresentLaunchFrame(SplashScreen.Top, SplashScreen.Bottom);
+        return host;
     }
 
     /// <summary>The ad stand-in from the shipped settings with the --ads overrides on top.</summary>
@@ -101,9 +113,8 @@ internal sealed class GameRunner(AppOptions options)
         return 0;
     }
 
-    private int RunWindow(World world, string first)
+    private int RunWindow(WindowHost host, World world, string first)
     {
-        using var host = new WindowHost(world, options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;
         while (!Application.QuitRequested)

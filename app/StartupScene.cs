@@ -30,6 +30,7 @@ internal static class StartupScene
         var initializer = new SceneObject(nameof(WharfgateInitializer));
         initializer.AddComponent<WharfgateInitializer>();
         initializer.AddComponent<StartupTiming>();
+        initializer.AddComponent<MainScenePreparation>();
 
         SplashScreen.Create();
     }
@@ -57,6 +58,20 @@ internal sealed class StartupTiming : Behaviour
     private static void OnMainSceneLoaded()
     {
         if (s_firstFrame is { } first) MainSceneSeconds = GameTime.TimeAsDouble - first;
+    }
+}
+
+/// <summary>Once the splash is on the screen, starts making the main scene's level meshes on worker
+/// threads while the services start, so that the frame which builds the main scene finds them made.</summary>
+internal sealed class MainScenePreparation : Behaviour
+{
+    private bool _started;
+
+    protected override void Update()
+    {
+        if (_started) return;
+        _started = true;
+        Game.Scene.MainSceneBuilder.PrepareLevels(Game.Data.GameContent.Load().Levels);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Game.Crafting;
 using Game.Data;
@@ -55,11 +56,14 @@ public static class MainSceneBuilder
         var levels = content.Levels;
         int tableSlots = levels.Count == 0 ? 0 : levels.Max(l => l.LevelIndex) + 1;
         var broken = new BrokenTable?[tableSlots];
-        foreach (var level in levels)
+        var geometry = LevelGeometry(levels);
+        for (int i = 0; i < levels.Count; i++)
         {
+            var level = levels[i];
             if (level.LevelIndex < 0) continue;
-            broken[level.LevelIndex] = benchBuilder.BuildLevel(level, brokenRoot, materials.ShineMaterials[0]);
-            dressing.Parts[level.LevelIndex] = BenchBuilder.MouldParts(BenchBuilder.CavityOutline(BenchBuilder.PieceOutline(level.Piece)), level.Piece);
+            var made = geometry[i]!.GetAwaiter().GetResult();
+            broken[level.LevelIndex] = benchBuilder.BuildLevel(level, made, brokenRoot, materials.ShineMaterials[0]);
+            dressing.Parts[level.LevelIndex] = made.MouldParts;
         }
         craft.BrokenTables = broken;
 
@@ -95,6 +99,35 @@ public static class MainSceneBuilder
         if (GameScreens.Current is PlainScreens plain)
             plain.Colors = materials.ColorMaterials.Zip(materials.ShineMaterials).ToArray();
         return parts;
+    }
+
+    private static readonly ConcurrentDictionary<(string Piece, int Pieces, int Index), Task<BenchBuilder.LevelGeometry>> s_prepared = new();
+
+    /// <summary>Starts making the levels' meshes on worker threads, so that a main scene built
+    /// later from the same levels finds them made: the start-up scene calls it while the services
+    /// start. Each prepared level serves one build; later builds make their own.</summary>
+    public static void PrepareLevels(IReadOnlyList<LevelData> levels)
+    {
+        foreach (var level in levels)
+        {
+            if (level.LevelIndex < 0) continue;
+            s_prepared.TryAdd(Key(level), Task.Run(() => BenchBuilder.Geometry(level)));
+        }
+    }
+
+    private static (string, int, int) Key(LevelData level) => (level.Piece, level.BrokenPieceCount, level.LevelIndex);
+
+    /// <summary>Each level's meshes: the prepared ones, the others made side by side now.</summary>
+    private static Task<BenchBuilder.LevelGeometry>?[] LevelGeometry(IReadOnlyList<LevelData> levels)
+    {
+        var made = new Task<BenchBuilder.LevelGeometry>?[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            if (level.LevelIndex < 0) continue;
+            made[i] = s_prepared.TryRemove(Key(level), out var prepared) ? prepared : Task.Run(() => BenchBuilder.Geometry(level));
+        }
+        return made;
     }
 
     private static MainCamera BuildCamera()

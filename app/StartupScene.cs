@@ -71,7 +71,7 @@ internal sealed class MainScenePreparation : Behaviour
     {
         if (_started) return;
         _started = true;
-        Game.Scene.MainSceneBuilder.PrepareLevels(Game.Data.GameContent.Load().Levels);
+        Game.Scene.MainSceneBuilder.PrepareLevels(Game.Data.GameContent.Load());
     }
 }
 

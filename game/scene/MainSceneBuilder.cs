@@ -56,7 +56,7 @@ public static class MainSceneBuilder
         var levels = content.Levels;
         int tableSlots = levels.Count == 0 ? 0 : levels.Max(l => l.LevelIndex) + 1;
         var broken = new BrokenTable?[tableSlots];
-        var geometry = LevelGeometry(levels);
+        var geometry = LevelGeometry(levels, materials.ShineMaterials[0].Color);
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
@@ -103,29 +103,30 @@ public static class MainSceneBuilder
 
     private static readonly ConcurrentDictionary<(string Piece, int Pieces, int Index), Task<BenchBuilder.LevelGeometry>> s_prepared = new();
 
-    /// <summary>Starts making the levels' meshes on worker threads, so that a main scene built
-    /// later from the same levels finds them made: the start-up scene calls it while the services
-    /// start. Each prepared level serves one build; later builds make their own.</summary>
-    public static void PrepareLevels(IReadOnlyList<LevelData> levels)
+    /// <summary>Starts making the levels' meshes and thumbnails on worker threads, so that a main
+    /// scene built later from the same levels finds them made: the start-up scene calls it while
+    /// the services start. Each prepared level serves one build; later builds make their own.</summary>
+    public static void PrepareLevels(GameContent content)
     {
-        foreach (var level in levels)
+        var metal = GameMaterials.FirstShine(content);
+        foreach (var level in content.Levels)
         {
             if (level.LevelIndex < 0) continue;
-            s_prepared.TryAdd(Key(level), Task.Run(() => BenchBuilder.Geometry(level)));
+            s_prepared.TryAdd(Key(level), Task.Run(() => BenchBuilder.Geometry(level, metal)));
         }
     }
 
     private static (string, int, int) Key(LevelData level) => (level.Piece, level.BrokenPieceCount, level.LevelIndex);
 
     /// <summary>Each level's meshes: the prepared ones, the others made side by side now.</summary>
-    private static Task<BenchBuilder.LevelGeometry>?[] LevelGeometry(IReadOnlyList<LevelData> levels)
+    private static Task<BenchBuilder.LevelGeometry>?[] LevelGeometry(IReadOnlyList<LevelData> levels, Color metal)
     {
         var made = new Task<BenchBuilder.LevelGeometry>?[levels.Count];
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
             if (level.LevelIndex < 0) continue;
-            made[i] = s_prepared.TryRemove(Key(level), out var prepared) ? prepared : Task.Run(() => BenchBuilder.Geometry(level));
+            made[i] = s_prepared.TryRemove(Key(level), out var prepared) ? prepared : Task.Run(() => BenchBuilder.Geometry(level, metal));
         }
         return made;
     }

@@ -37,7 +37,7 @@ public static class MainSceneBuilder
         var logic = new SceneObject("GameLogic").AddComponent<GameLogic>();
         var skins = BuildSkinStore(content, materials);
         logic.SkinStore = skins;
-        logic.ColorSprites = content.Colors.Select(c => (Sprite?)ContentPictures.Swatch($"colour {c.Name}", c.Color)).ToArray();
+        logic.ColorSprites = Pictures(content.Colors.Count, i => ContentPictures.Swatch($"colour {content.Colors[i].Name}", content.Colors[i].Color)).Select(p => (Sprite?)p).ToArray();
         logic.CameraAnimator = mainCamera.Animator;
 
         var bench = new SceneObject("Bench");
@@ -155,7 +155,35 @@ public static class MainSceneBuilder
         return main;
     }
 
-    private static SkinStore BuildSkinStore(GameContent content, GameMaterials materials) => new()
+    /// <summary>Draws <paramref name="count"/> pictures side by side on worker threads.</summary>
+    private static Sprite[] Pictures(int count, Func<int, Sprite> draw)
+    {
+        var drawing = new Task<Sprite>[count];
+        for (int i = 0; i < count; i++)
+        {
+            int at = i;
+            drawing[i] = Task.Run(() => draw(at));
+        }
+        return drawing.Select(t => t.GetAwaiter().GetResult()).ToArray();
+    }
+
+    private static SkinStore BuildSkinStore(GameContent content, GameMaterials materials)
+    {
+        // Each skin has an icon and a locked icon: even places hold the one, odd places the other.
+        var tableIcons = Pictures(content.TableSkins.Count * 2, i =>
+        {
+            var s = content.TableSkins[i / 2];
+            return ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: i % 2 == 1, s.Environment);
+        });
+        var fillerIcons = Pictures(content.FillerSkins.Count * 2, i =>
+        {
+            var s = content.FillerSkins[i / 2];
+            return ContentPictures.FillerIcon(s.Tag, s.Body, s.Accent, locked: i % 2 == 1);
+        });
+        return BuildSkinStore(content, materials, tableIcons, fillerIcons);
+    }
+
+    private static SkinStore BuildSkinStore(GameContent content, GameMaterials materials, Sprite[] tableIcons, Sprite[] fillerIcons) => new()
     {
         DeathCoin = ContentPictures.Coin("coin grey", affordable: false),
         NormalCoin = ContentPictures.Coin("coin", affordable: true),
@@ -170,8 +198,8 @@ public static class MainSceneBuilder
             Tag = s.Tag,
             Index = i,
             Name = s.Name,
-            Icon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: false, s.Environment),
-            LockedIcon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: true, s.Environment),
+            Icon = tableIcons[2 * i],
+            LockedIcon = tableIcons[2 * i + 1],
             TableMaterial = materials.Tables[i],
             JewelryTableMaterial = materials.Moulds[i],
             JewelryTableBGMaterial = materials.MouldInners[i],
@@ -181,8 +209,8 @@ public static class MainSceneBuilder
             Tag = s.Tag,
             Index = i,
             Name = s.Name,
-            Icon = ContentPictures.FillerIcon(s.Tag, s.Body, s.Accent, locked: false),
-            LockedIcon = ContentPictures.FillerIcon(s.Tag, s.Body, s.Accent, locked: true),
+            Icon = fillerIcons[2 * i],
+            LockedIcon = fillerIcons[2 * i + 1],
         }).ToArray(),
         tableSkinPrices = content.TableSkinPrices,
         fillerSkinPrices = content.FillerSkinPrices,

@@ -30,9 +30,12 @@ internal static class StartupScene
         var initializer = new SceneObject(nameof(WharfgateInitializer));
         initializer.AddComponent<WharfgateInitializer>();
         initializer.AddComponent<StartupTiming>();
-        initializer.AddComponent<MainScenePreparation>();
+
 
         SplashScreen.Create();
+        // The main scene's level meshes and pictures are made on worker threads meanwhile (the
+        // program starts them before its window opens; this starts them where it did not).
+        Game.Scene.MainSceneBuilder.PrepareLevels();
     }
 }
 
@@ -58,20 +61,6 @@ internal sealed class StartupTiming : Behaviour
     private static void OnMainSceneLoaded()
     {
         if (s_firstFrame is { } first) MainSceneSeconds = GameTime.TimeAsDouble - first;
-    }
-}
-
-/// <summary>Once the splash is on the screen, starts making the main scene's level meshes on worker
-/// threads while the services start, so that the frame which builds the main scene finds them made.</summary>
-internal sealed class MainScenePreparation : Behaviour
-{
-    private bool _started;
-
-    protected override void Update()
-    {
-        if (_started) return;
-        _started = true;
-        Game.Scene.MainSceneBuilder.PrepareLevels(Game.Data.GameContent.Load());
     }
 }
 

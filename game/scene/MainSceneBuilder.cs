@@ -103,9 +103,16 @@ public static class MainSceneBuilder
 
     private static readonly ConcurrentDictionary<(string Piece, int Pieces, int Index), Task<BenchBuilder.LevelGeometry>> s_prepared = new();
 
+    private static Task? s_preparing;
+
+    /// <summary>Reads the shipped content and starts making its levels' meshes and thumbnails on
+    /// worker threads, all away from the calling thread: the start-up scene calls it, so that the
+    /// main scene finds them made.</summary>
+    public static void PrepareLevels() => s_preparing ??= Task.Run(() => PrepareLevels(GameContent.Load()));
+
     /// <summary>Starts making the levels' meshes and thumbnails on worker threads, so that a main
-    /// scene built later from the same levels finds them made: the start-up scene calls it while
-    /// the services start. Each prepared level serves one build; later builds make their own.</summary>
+    /// scene built later from the same levels finds them made. Each prepared level serves one
+    /// build; later builds make their own.</summary>
     public static void PrepareLevels(GameContent content)
     {
         var metal = GameMaterials.FirstShine(content);
@@ -121,6 +128,7 @@ public static class MainSceneBuilder
     /// <summary>Each level's meshes: the prepared ones, the others made side by side now.</summary>
     private static Task<BenchBuilder.LevelGeometry>?[] LevelGeometry(IReadOnlyList<LevelData> levels, Color metal)
     {
+        Interlocked.Exchange(ref s_preparing, null)?.GetAwaiter().GetResult();
         var made = new Task<BenchBuilder.LevelGeometry>?[levels.Count];
         for (int i = 0; i < levels.Count; i++)
         {

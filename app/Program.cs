@@ -103,6 +103,7 @@ internal sealed class GameRunner(AppOptions options)
     private int RunWindow(World world, string first)
     {
         using var host = new WindowHost(world);
+        using var sound = RaylibAudio.Open();
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;
         while (!Application.QuitRequested && !host.CloseRequested)

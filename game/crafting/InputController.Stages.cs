@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Sound;
 using Game.Data;
 using Game.Flow;
 using Utilities;
@@ -51,9 +52,10 @@ public sealed partial class InputController
         var bubble = pool.GetBubble();
         Vector3 drop = p;
         SceneObject parent;
-        if (pieces == 1 && markers == 0 && JewelyTransform != null)
+        bool inside = pieces == 1 && markers == 0 && JewelyTransform != null;
+        if (inside)
         {
-            parent = JewelyTransform;
+            parent = JewelyTransform!;
             ActiveBubbleCount += 1;
             insideBubbles.Add(bubble);
             ReportProgress(ActiveBubbleCount / (float)Math.Max(1, Level?.LevelCompleteValue ?? 1));
@@ -67,6 +69,7 @@ public sealed partial class InputController
             DeactiveBubbleCount = outsideBubbles.Count;
         }
         bubble.Filled(drop, parent, insideShape: pieces == 1);
+        GameSounds.FillerDrop(inside, ActiveBubbleCount / (float)Math.Max(1, Level?.LevelCompleteValue ?? 1));
     }
 
     private void TrowelControl()
@@ -107,6 +110,7 @@ public sealed partial class InputController
             CraftTableScript.Instance?.InitHammerState();
             MainCamera?.DisableAnimator();
             GameHaptics.Medium();
+            GameSounds.HammerImpact();
             MainCamera?.DoShake();
         }
         if (!Physics.Raycast(new Ray(BodyPosition, Down), out var hit, HammerRayLength, BrokenPieceLayerMask)) return;
@@ -114,6 +118,8 @@ public sealed partial class InputController
         if (piece == null || piece.isBroken) return;
         BrokenPieceCount += 1;
         piece.Broke();
+        GameSounds.HammerImpact();
+        GameSounds.PieceBreak();
         ReportProgress(BrokenPieceCount / (float)Math.Max(1, Level?.BrokenPieceCount ?? 1));
         ControlCurrentState();
         GameHaptics.Medium();
@@ -131,6 +137,7 @@ public sealed partial class InputController
             var bubble = bubbleHits[i].Collider?.SceneObject.GetComponentInParent<BubbleScript>();
             if (bubble == null || !bubble.SceneObject.ActiveInHierarchy || !bubble.InsideShape) continue;
             bubble.Chipped();
+            GameSounds.Chip();
             ActiveBubbleCount -= 1;
             int complete = Math.Max(1, Level?.LevelCompleteValue ?? 1);
             ReportProgress((complete - ActiveBubbleCount) / (float)complete);

@@ -26,6 +26,7 @@ public static class MainSceneBuilder
 
         new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("CoroutineManager").AddComponent<CoroutineManager>();
+        new SceneObject("GameSounds").AddComponent<Game.Sound.GameSoundHooks>();
         var mainCamera = BuildCamera();
         parts.Camera = mainCamera;
         var light = new SceneObject("Sun");

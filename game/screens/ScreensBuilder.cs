@@ -99,6 +99,7 @@ public static class ScreensBuilder
         g.VibrationButton = vibration.Button;
         g.VibrationButtonIcon = vibration.Icon;
         g.VibrationIcons = new Sprite?[] { ScreenIcons.VibrationOn, ScreenIcons.VibrationOff };
+        SoundToggle.Build(panel, new Vector2(0, 1), new Vector2(90, -600));
         g.ShopButton = RoundButton(panel, "Shop", ScreenIcons.Shop, Pink, new Vector2(1, 1), new Vector2(-90, -340), 110).Button;
 
         var next = Pill(panel, "NextButton", "", Pink, Bottom, new Vector2(0, 175), new Vector2(360, 150), 60);

@@ -35,7 +35,11 @@ public abstract class TinyRewardScreen : TinyUI
         if (CollectButton != null) CollectButton.Interactable = true;
     }
 
-    protected void PlayOpening() => RewardAnimator?.Play("Opening", 0, 0f);
+    protected void PlayOpening()
+    {
+        RewardAnimator?.Play("Opening", 0, 0f);
+        Game.Sound.GameSounds.Reward();
+    }
 
     public override void CloseScreen()
     {

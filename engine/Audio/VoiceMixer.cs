@@ -96,13 +96,16 @@ public sealed class VoiceMixer
         LastPeak = peak;
     }
 
-    /// <summary>Unity below the knee; above it a curve that meets the line smoothly and never reaches 1.</summary>
+    /// <summary>Unity below the knee; above it a curve that leaves the line at the same slope and
+    /// rises ever more slowly towards 1 without reaching it (a rational curve: unlike a hyperbolic
+    /// tangent it does not round to 1 in single precision for any sum the pool can make).</summary>
     public static float Limit(float x)
     {
         float a = MathF.Abs(x);
         if (a <= LimiterKnee) return x;
-        float room = 1f - LimiterKnee;
-        float bent = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
+        const float room = 1f - LimiterKnee;
+        float over = (a - LimiterKnee) / room;
+        float bent = LimiterKnee + room * over / (1f + over);
         return x < 0 ? -bent : bent;
     }
 

@@ -12,8 +12,6 @@ public sealed class SoundToggle : Behaviour
     public Image? Icon;
     public Sprite?[] Icons = new Sprite?[2];
 
-    protected override void Awake() => Button?.OnClick.AddListener(Toggle);
-
     protected override void OnEnable() => UpdateIcon();
 
     public void Toggle()
@@ -37,6 +35,9 @@ public sealed class SoundToggle : Behaviour
         var round = ScreenKit.RoundButton(panel, "Sound", SoundIcons.On, Lilac, anchor, position, size);
         var toggle = round.Button.SceneObject.AddComponent<SoundToggle>();
         toggle.Button = round.Button;
+        // Wired as it is built, ahead of the click every button makes: switching sound off is then
+        // silent, and switching it on is confirmed by that click.
+        round.Button.OnClick.AddListener(toggle.Toggle);
         toggle.Icon = round.Icon;
         toggle.Icons = new Sprite?[] { SoundIcons.On, SoundIcons.Off };
         return toggle;
@@ -60,11 +61,11 @@ internal static class SoundIcons
     private static DistanceField Speaker() =>
         Sdf.Union(Sdf.Grow(Sdf.RoundedBox(new(15, 32), new(7, 8), 2), 0.5f), Sdf.Grow(Sdf.Polygon(new(18, 24), new(34, 10), new(34, 54), new(18, 40)), 1.5f));
 
-    /// <summary>Two arcs in front of the cone.</summary>
+    /// <summary>Two arcs in the wedge in front of the cone.</summary>
     private static DistanceField Waves()
     {
         DistanceField arc(float radius) =>
-            Sdf.Intersect(Sdf.Outline(Sdf.Circle(new(32, 32), radius), 3.5f), p => 40 - p.X + MathF.Abs(p.Y - 32) * 0.5f);
-        return Sdf.Union(arc(14), arc(24));
+            Sdf.Intersect(Sdf.Outline(Sdf.Circle(new(30, 32), radius), 3.5f), p => MathF.Abs(p.Y - 32) - (p.X - 30) * 1.1f);
+        return Sdf.Union(arc(13), arc(23));
     }
 }

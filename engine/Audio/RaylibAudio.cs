@@ -27,8 +27,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public bool Audible => true;
 
-    public VoiceMixer Mixer => _mixer;
-
     public void Play(in SoundRequest request) => _mixer.Enqueue(request);
 
     /// <summary>Opens the default sound device and makes it <see cref="Audio.Backend"/>; null, with

@@ -34,8 +34,6 @@ public sealed class SilentAudio : IAudioBackend
         }
     }
 
-    public int CountOf(AudioClip clip) => Recent.Count(r => r.Clip == clip);
-
     public void Clear()
     {
         Array.Clear(_recent);

@@ -18,5 +18,6 @@ public static class GameStatics
         InputController.ResetStatics();
         TinyUIController.ResetStatics();
         AndroidRateUsPopup.ResetStatics();
+        Game.Sound.GameSoundHooks.ResetStatics();
     }
 }

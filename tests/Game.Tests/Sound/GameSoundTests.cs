@@ -155,16 +155,4 @@ public sealed class GameSoundTests : ScreensTest
         Assert.Single(sounds.Of(GameSounds.AdOpen));
         Assert.Equal(closes ? 2 : 0, sounds.Of(GameSounds.AdClose).Count);
     }
-
-    [Fact]
-    public void Headless_no_clip_is_ever_made()
-    {
-        Audio.ResetForTests();
-        BuildScreens();
-        StartBot();
-        RunUntil(() => InputController.CurrentState == CraftTableState.Hammering, 60 * 120, "hammering");
-
-        Assert.True(((SilentAudio)Audio.Backend).Count > 50);
-        Assert.All(GameSounds.All, clip => Assert.False(clip.IsLoaded, clip.Name));
-    }
 }

@@ -8,7 +8,7 @@ public sealed class ScrapeGrains
     public const float GrainSpacing = 0.12f;
 
     private readonly float fullSpeed;
-    private float travelled;
+    private float travelled = GrainSpacing;
 
     public ScrapeGrains(float fullSpeed) => this.fullSpeed = fullSpeed;
 

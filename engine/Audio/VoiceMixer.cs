@@ -11,7 +11,7 @@ public sealed class VoiceMixer
     public const int DefaultVoices = 16;
 
     /// <summary>The loudness of one voice at full volume before limiting.</summary>
-    public const float DefaultGain = 0.45f;
+    public const float DefaultGain = 0.55f;
 
     /// <summary>Below this the mix passes unchanged; above it, it bends smoothly towards 1.</summary>
     public const float LimiterKnee = 0.6f;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Game.Sound;
 using Game.Data;
 using Game.Flow;
+using Game.Sound;
 using Utilities;
 
 namespace Game.Crafting;
@@ -52,10 +52,11 @@ public sealed partial class InputController
         var bubble = pool.GetBubble();
         Vector3 drop = p;
         SceneObject parent;
-        bool inside = pieces == 1 && markers == 0 && JewelyTransform != null;
-        if (inside)
+        bool inside = false;
+        if (pieces == 1 && markers == 0 && JewelyTransform != null)
         {
-            parent = JewelyTransform!;
+            inside = true;
+            parent = JewelyTransform;
             ActiveBubbleCount += 1;
             insideBubbles.Add(bubble);
             ReportProgress(ActiveBubbleCount / (float)Math.Max(1, Level?.LevelCompleteValue ?? 1));

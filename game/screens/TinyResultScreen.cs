@@ -3,8 +3,8 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Data;
 using Game.Flow;
-using Services.Ads;
 using Game.Sound;
+using Services.Ads;
 
 namespace Game.Screens;
 

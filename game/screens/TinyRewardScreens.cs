@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.UI;
 using Game.Data;
 using Game.Flow;
+using Game.Sound;
 
 namespace Game.Screens;
 
@@ -38,7 +39,7 @@ public abstract class TinyRewardScreen : TinyUI
     protected void PlayOpening()
     {
         RewardAnimator?.Play("Opening", 0, 0f);
-        Game.Sound.GameSounds.Reward();
+        GameSounds.Reward();
     }
 
     public override void CloseScreen()

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>Mixes the clips that are sounding into interleaved stereo. A fixed pool of voices
 /// (each clip may hold at most its own share of them; a play past either limit takes over the
-/// oldest), a gentle master gain and a soft limiter above a knee keep a burst of plays (a fast
+/// oldest, which fades out in 2 ms rather than stopping on a click), a gentle master gain and a soft limiter above a knee keep a burst of plays (a fast
 /// fill) from clipping. Plays are handed over through a lock-free queue, so
 /// <see cref="Enqueue"/> may run on the game's thread while <see cref="Render"/> runs on the
 /// sound device's; one thread each. Nothing here allocates after construction.</summary>
@@ -18,6 +18,9 @@ public sealed class VoiceMixer
 
     private const int QueueSize = 128;
 
+    /// <summary>A voice taken over fades out over these frames (2 ms) instead of stopping on a click.</summary>
+    public const int FadeFrames = Audio.SampleRate / 500;
+
     private struct Voice
     {
         public float[]? Samples;
@@ -27,9 +30,11 @@ public sealed class VoiceMixer
         public float Left;
         public float Right;
         public long Started;
+        public int FadeLeft;
     }
 
     private readonly Voice[] _voices;
+    private readonly Voice[] _fading;
     private readonly SoundRequest[] _queue = new SoundRequest[QueueSize];
     private int _head;
     private int _tail;
@@ -40,6 +45,7 @@ public sealed class VoiceMixer
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(voices, 1);
         _voices = new Voice[voices];
+        _fading = new Voice[voices];
         Gain = gain;
     }
 
@@ -86,6 +92,11 @@ public sealed class VoiceMixer
             else voice = default;
         }
         ActiveVoices = active;
+        for (int v = 0; v < _fading.Length; v++)
+        {
+            ref var voice = ref _fading[v];
+            if (voice.Samples != null && !MixFading(ref voice, stereo, frames)) voice = default;
+        }
         float peak = 0f;
         for (int i = 0; i < stereo.Length; i++)
         {
@@ -130,6 +141,25 @@ public sealed class VoiceMixer
         return true;
     }
 
+    /// <summary>Adds a voice that was taken over, ramping it down to silence; false once it is silent.</summary>
+    private static bool MixFading(ref Voice voice, Span<float> stereo, int frames)
+    {
+        var samples = voice.Samples!;
+        int last = samples.Length - 1;
+        double pos = voice.Position;
+        for (int f = 0; f < frames; f++)
+        {
+            int i = (int)pos;
+            if (i >= last || voice.FadeLeft <= 0) return false;
+            float s = (samples[i] + (samples[i + 1] - samples[i]) * (float)(pos - i)) * (voice.FadeLeft-- / (float)FadeFrames);
+            stereo[2 * f] += s * voice.Left;
+            stereo[2 * f + 1] += s * voice.Right;
+            pos += voice.Step;
+        }
+        voice.Position = pos;
+        return true;
+    }
+
     private void TakeQueued()
     {
         int tail = _tail;
@@ -163,6 +193,11 @@ public sealed class VoiceMixer
         // Equal-power pan: the centre is 3 dB down on each side, so a sound keeps its loudness as it moves.
         float angle = (request.Pan + 1f) * MathF.PI / 4f;
         float level = Gain * request.Volume;
+        if (_voices[slot].Samples != null)
+        {
+            _fading[slot] = _voices[slot];
+            _fading[slot].FadeLeft = FadeFrames;
+        }
         _voices[slot] = new Voice
         {
             Samples = clip.Samples,

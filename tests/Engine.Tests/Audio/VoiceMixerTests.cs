@@ -38,11 +38,11 @@ public class VoiceMixerTests
         mixer.Enqueue(new SoundRequest(clip, 0.4f, 1f, 0f));
         mixer.Enqueue(new SoundRequest(clip, 0.6f, 1f, 0f));
 
-        var mix = Render(mixer, 64);
+        var mix = Render(mixer, 2 * VoiceMixer.FadeFrames);
 
         Assert.Equal(2, mixer.ActiveVoices);
-        // The two newest (0.4 and 0.6) remain; the sum sits below the limiter's knee, so it is exact.
-        Assert.Equal(VoiceMixer.DefaultGain * 1.0f, mix[10], 1e-4f);
+        // Once the oldest has faded, the two newest (0.4 and 0.6) remain; the sum sits below the limiter's knee, so it is exact.
+        Assert.Equal(VoiceMixer.DefaultGain * 1.0f, mix[2 * (VoiceMixer.FadeFrames + 10)], 1e-4f);
     }
 
     [Fact]
@@ -55,10 +55,30 @@ public class VoiceMixerTests
         mixer.Enqueue(new SoundRequest(Level("c", 1f), 0.1f, 1f, 0f));
         mixer.Enqueue(new SoundRequest(Level("d", 1f), 0.1f, 1f, 0f));
 
-        var mix = Render(mixer, 16);
+        var mix = Render(mixer, 2 * VoiceMixer.FadeFrames);
 
         Assert.Equal(3, mixer.ActiveVoices);
-        Assert.Equal(VoiceMixer.DefaultGain * 0.3f, mix[0], 1e-4f);
+        Assert.Equal(VoiceMixer.DefaultGain * 0.3f, mix[2 * (VoiceMixer.FadeFrames + 10)], 1e-4f);
+    }
+
+    [Fact]
+    public void A_voice_taken_over_fades_out_instead_of_stopping_on_a_click()
+    {
+        var mixer = new VoiceMixer(voices: 1);
+        mixer.Enqueue(new SoundRequest(Level("loud", 1f), 1f, 1f, 0f));
+        Render(mixer, 32);
+        mixer.Enqueue(new SoundRequest(Level("silent", 0f), 1f, 1f, 0f));
+
+        var mix = Render(mixer, 2 * VoiceMixer.FadeFrames);
+
+        float level = VoiceMixer.DefaultGain;
+        Assert.Equal(level, mix[0], 0.02f);
+        for (int f = 1; f < VoiceMixer.FadeFrames; f++)
+        {
+            float step = mix[2 * (f - 1)] - mix[2 * f];
+            Assert.InRange(step, 0f, 2f * level / VoiceMixer.FadeFrames);
+        }
+        Assert.Equal(0f, mix[2 * (VoiceMixer.FadeFrames + 5)]);
     }
 
     [Theory]

@@ -17,8 +17,6 @@ public static class Audio
     /// <summary>The player's sound switch: every request is dropped while it is set.</summary>
     public static bool Muted { get; set; }
 
-    public static bool Audible => !Muted && s_backend.Audible;
-
     public static void Play(AudioClip? clip, float volume = 1f, float pitch = 1f, float pan = 0f)
     {
         if (Muted || clip == null || volume <= 0f) return;

@@ -12,7 +12,7 @@ public sealed class SilentAudio : IAudioBackend
 
     public bool Audible => false;
 
-    /// <summary>Requests since the start or the last <see cref="Clear"/>.</summary>
+    /// <summary>Requests since the backend was made.</summary>
     public long Count { get; private set; }
 
     public void Play(in SoundRequest request)
@@ -32,12 +32,5 @@ public sealed class SilentAudio : IAudioBackend
             for (int i = kept; i > 0; i--) list.Add(_recent[((_next - i) % Capacity + Capacity) % Capacity]);
             return list;
         }
-    }
-
-    public void Clear()
-    {
-        Array.Clear(_recent);
-        _next = 0;
-        Count = 0;
     }
 }

@@ -43,7 +43,6 @@ public sealed class AudioTests : IDisposable
         Engine.Audio.Play(PulseSounds.Medium);
 
         Assert.Equal(0, recorder.Count);
-        Assert.False(Engine.Audio.Audible);
     }
 
     [Fact]
@@ -84,7 +83,7 @@ public sealed class AudioTests : IDisposable
             {
                 // A machine with a sound device: it took over and gives the recorder back when closed.
                 Assert.Same(device, Engine.Audio.Backend);
-                Assert.True(Engine.Audio.Audible);
+                Assert.True(Engine.Audio.Backend.Audible);
                 device.Dispose();
                 Assert.Same(recorder, Engine.Audio.Backend);
                 return;

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>The backend where there is no sound device (headless runs, a machine without one):
 /// it plays nothing and makes no samples, and keeps the latest requests in a fixed ring so
-/// that tests and the developer console can see what would have sounded.</summary>
+/// that tests can see what would have sounded.</summary>
 public sealed class SilentAudio : IAudioBackend
 {
     public const int Capacity = 256;

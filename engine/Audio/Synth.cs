@@ -14,13 +14,14 @@ public static class Synth
         int first = (int)(start * Audio.SampleRate);
         int count = Math.Min(buffer.Length - first, (int)(length * Audio.SampleRate));
         double phase = 0;
+        double freq = from;
+        // The glide is exponential: the same ratio from each sample to the next.
+        double glide = count <= 1 ? 1.0 : Math.Pow(to / (double)from, 1.0 / (count - 1));
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)Audio.SampleRate;
-            float k = count <= 1 ? 0f : i / (float)(count - 1);
-            float freq = from * MathF.Pow(to / from, k);
             phase += 2 * Math.PI * freq / Audio.SampleRate;
-            buffer[first + i] += amplitude * Envelope(t, attack, decay) * EndFade(i, count) * (float)Math.Sin(phase);
+            freq *= glide;
+            buffer[first + i] += amplitude * Envelope(i / (float)Audio.SampleRate, attack, decay) * EndFade(i, count) * (float)Math.Sin(phase);
         }
     }
 

@@ -9,6 +9,7 @@ internal sealed class AppOptions
     public int? Frames;
     public string? ProfileDir;
     public string? Screenshot;
+    public bool Msaa;
     public int? Seed;
     public string? DeviceId;
     public string? Link;
@@ -18,6 +19,8 @@ internal sealed class AppOptions
     public string? Ads;
     public bool Autoplay;
     public int? Levels;
+    public int? RandomTouches;
+    public bool StateLines;
     public bool Help;
     public int Width = 540;
     public int Height = 960;
@@ -30,6 +33,7 @@ internal sealed class AppOptions
         ("--frames", "N", "stop after N frames and exit with 0", (o, v) => o.Frames = PositiveInt("--frames", v)),
         ("--profile", "DIR", "keep preferences, logs and stores in DIR instead of the default profile", (o, v) => o.ProfileDir = v),
         ("--screenshot", "FILE", "save a PNG of the last frame to FILE, then exit (window only)", (o, v) => o.Screenshot = v),
+        ("--msaa", null, "draw with four samples a pixel (multisample antialiasing), even on a software rasteriser (window only)", (o, _) => o.Msaa = true),
         ("--seed", "N", "seed the game's randomness so runs repeat", (o, v) => o.Seed = AnyInt("--seed", v)),
         ("--device-id", "ID", "use ID as the device's advertising identifier", (o, v) => o.DeviceId = v),
         ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
@@ -39,8 +43,10 @@ internal sealed class AppOptions
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
         ("--autoplay", null, "let the bot play the game through scripted touches", (o, _) => o.Autoplay = true),
         ("--levels", "N", "with --autoplay: stop after N completed levels and print one JSON line of figures", (o, v) => o.Levels = PositiveInt("--levels", v)),
+        ("--random-touches", "N", "with --autoplay: mix N random taps and drags (from --seed) into the play, then print one JSON line with the lock-ups and exceptions met", (o, v) => o.RandomTouches = PositiveInt("--random-touches", v)),
         ("--remote-config", "URL_OR_PATH", "fetch remote configuration from URL_OR_PATH (an HTTP(S) address or a JSON file) instead of the shipped one", (o, v) => o.RemoteConfig = v),
         ("--ads", "SETTINGS", "set up the test ads: nofill, fill=R, latency=S, displayfail=R, autoclose[=S], consent=applies|none, country=CC, network=NAME, comma-separated", (o, v) => o.Ads = AdSettings(v)),
+        ("--state-lines", null, "print one line of the game's state (screen, stage, level, coins, buttons) whenever it changes", (o, _) => o.StateLines = true),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -72,8 +78,12 @@ internal sealed class AppOptions
         }
         if (options.Levels != null && !options.Autoplay)
             throw new OptionException("--levels needs --autoplay");
+        if (options.RandomTouches != null && !options.Autoplay)
+            throw new OptionException("--random-touches needs --autoplay");
         if (options.Headless && options.Screenshot != null)
             throw new OptionException("--screenshot needs the window; leave out --headless");
+        if (options.Headless && options.Msaa)
+            throw new OptionException("--msaa needs the window; leave out --headless");
         return options;
     }
 

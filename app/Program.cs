@@ -64,7 +64,8 @@ internal sealed class GameRunner(AppOptions options)
         var world = new World();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
-        if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0);
+        if (options.StateLines) StateLinePrinter.Attach(world);
+        if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
         int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
         AppLog.CloseFile();
         return code;
@@ -102,7 +103,7 @@ internal sealed class GameRunner(AppOptions options)
 
     private int RunWindow(World world, string first)
     {
-        using var host = new WindowHost(world, options.Width, options.Height, dpi: options.Dpi);
+        using var host = new WindowHost(world, options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
         using var sound = RaylibAudio.Open();
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;

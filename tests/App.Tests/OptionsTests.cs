@@ -11,6 +11,8 @@ public class OptionsTests
     [InlineData("--frames ten")]
     [InlineData("--seed x")]
     [InlineData("--headless --screenshot out.png")]
+    [InlineData("--headless --msaa")]
+    [InlineData("--msaa=4")]
     [InlineData("--help=yes")]
     [InlineData("--size 540")]
     [InlineData("--size 540x")]
@@ -23,6 +25,9 @@ public class OptionsTests
     [InlineData("--dpi NaN")]
     [InlineData("--dpi wide")]
     [InlineData("--scene nowhere")]
+    [InlineData("--random-touches 100")]
+    [InlineData("--autoplay --random-touches 0")]
+    [InlineData("--state-lines=1")]
     public void BadCommandLinesAreRefused(string line)
     {
         Assert.Throws<OptionException>(() => AppOptions.Parse(line.Split(' ')));
@@ -39,6 +44,8 @@ public class OptionsTests
         Assert.Equal("abc", o.DeviceId);
         Assert.Equal("gleambench://x", o.Link);
         Assert.Equal("gallery", o.Scene);
+        Assert.False(o.Msaa);
+        Assert.True(AppOptions.Parse(["--msaa", "--frames", "2"]).Msaa);
     }
 
     [Theory]
@@ -68,10 +75,19 @@ public class OptionsTests
     }
 
     [Fact]
+    public void StateLinesAndRandomTouchesAreTaken()
+    {
+        var o = AppOptions.Parse("--state-lines --autoplay --random-touches=500".Split(' '));
+        Assert.True(o.StateLines);
+        Assert.Equal(500, o.RandomTouches);
+        Assert.False(AppOptions.Parse(Array.Empty<string>()).StateLines);
+    }
+
+    [Fact]
     public void HelpListsEveryOption()
     {
         string help = AppOptions.HelpText();
-        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--seed", "--device-id", "--link", "--size", "--dpi", "--help" })
+        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--msaa", "--seed", "--device-id", "--link", "--size", "--dpi", "--help" })
             Assert.Contains(name, help);
     }
 }

@@ -75,11 +75,11 @@ public sealed class GameSoundTests : ScreensTest
         Assert.Equal(chipped, sounds.Of(GameSounds.ChipTick, CraftTableState.Chipping).Count);
         Assert.NotEmpty(sounds.Of(GameSounds.Squish, CraftTableState.Sponge));
 
-        // No motor on a desktop: every medium pulse of the tools is heard as a thump.
+        // No motor on a desktop: every pulse is heard as a thump, and nothing else thumps (the bot
+        // flips vibration at the level's start, so the pulses, and with them the thumps, stop there).
         var haptics = (DesktopHaptics)Haptics.Backend;
         Assert.Equal(haptics.MediumCount, sounds.Of(PulseSounds.Medium).Count);
         Assert.Equal(haptics.LightCount, sounds.Of(PulseSounds.Light).Count);
-        Assert.True(haptics.MediumCount >= inside + outside);
     }
 
     [Fact]

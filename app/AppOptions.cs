@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace App;
 
@@ -19,6 +20,7 @@ internal sealed class AppOptions
     public bool Autoplay;
     public int? Levels;
     public bool Help;
+    public LogLevel? LogLevel;
 
     /// <summary>Every option: name, value placeholder (null for a flag), help text, and how it is taken.</summary>
     private static readonly (string Name, string? Value, string Help, Action<AppOptions, string> Apply)[] Table =
@@ -30,12 +32,13 @@ internal sealed class AppOptions
         ("--seed", "N", "seed the game's randomness so runs repeat", (o, v) => o.Seed = AnyInt("--seed", v)),
         ("--device-id", "ID", "use ID as the device's advertising identifier", (o, v) => o.DeviceId = v),
         ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
-        ("--scene", "NAME", "open a showcase scene instead of the game", (o, v) => o.Scene = v),
+        ("--scene", "NAME", "open a showcase scene instead of the game: " + string.Join(", ", SceneCatalog.DevScenes().Keys.Order(StringComparer.Ordinal)), (o, v) => o.Scene = SceneName(v)),
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
         ("--autoplay", null, "let the bot play the game through scripted touches", (o, _) => o.Autoplay = true),
         ("--levels", "N", "with --autoplay: stop after N completed levels and print one JSON line of figures", (o, v) => o.Levels = PositiveInt("--levels", v)),
         ("--remote-config", "URL_OR_PATH", "fetch remote configuration from URL_OR_PATH (an HTTP(S) address or a JSON file) instead of the shipped one", (o, v) => o.RemoteConfig = v),
         ("--ads", "SETTINGS", "set up the test ads: nofill, fill=R, latency=S, displayfail=R, autoclose[=S], consent=applies|none, country=CC, network=NAME, comma-separated", (o, v) => o.Ads = AdSettings(v)),
+        ("--log-level", "LEVEL", "what standard error shows: none, error, warning (the default: each distinct warning and error once) or info (everything); the log file has it all", (o, v) => o.LogLevel = Level(v)),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -85,6 +88,21 @@ internal sealed class AppOptions
             lines.Add($"  {(value == null ? name : name + " " + value),-20} {help}");
         return string.Join('\n', lines);
     }
+
+    private static string SceneName(string v)
+    {
+        var names = SceneCatalog.DevScenes().Keys.Order(StringComparer.Ordinal).ToList();
+        return names.Contains(v) ? v : throw new OptionException($"option '--scene': no scene '{v}'; there are: {string.Join(", ", names)}");
+    }
+
+    private static LogLevel Level(string v) => v switch
+    {
+        "none" => Engine.LogLevel.None,
+        "error" => Engine.LogLevel.Error,
+        "warning" => Engine.LogLevel.Warning,
+        "info" => Engine.LogLevel.Info,
+        _ => throw new OptionException($"option '--log-level' takes none, error, warning or info, not '{v}'"),
+    };
 
     /// <summary>The --ads text, checked against the ad stand-in's settings.</summary>
     private static string AdSettings(string v)

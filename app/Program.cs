@@ -45,8 +45,17 @@ internal sealed class GameRunner(AppOptions options)
 
     public int Run()
     {
-        if (options.ProfileDir != null) Profile.Directory = options.ProfileDir;
-        Profile.Ensure();
+        if (options.LogLevel is { } level) AppLog.StandardErrorLevel = level;
+        if (UnusableProfile() is { } problem)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: option '--profile': {problem}");
+            return 2;
+        }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: {noDisplay}; run with --headless, or under a virtual display (xvfb-run -a dotnet run --project app).");
+            return 2;
+        }
         if (options.Link != null && !options.Headless && LinkChannel.TrySendToRunning(Profile.Directory, options.Link))
         {
             System.Console.WriteLine("The link was handed to the running game.");
@@ -62,12 +71,39 @@ internal sealed class GameRunner(AppOptions options)
         if (!ConfigureAds()) return 2;
 
         var world = new World();
+        world.GetSystem<ProfileNoticeOverlay>();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
         if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0);
         int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
         AppLog.CloseFile();
         return code;
+    }
+
+    /// <summary>Null when the profile folder exists or can be made (a folder the run cannot write
+    /// is still used, read-only), else why it cannot be.</summary>
+    private string? UnusableProfile()
+    {
+        string dir;
+        try
+        {
+            if (options.ProfileDir != null) Profile.Directory = options.ProfileDir;
+            dir = Profile.Directory;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException)
+        {
+            return $"'{options.ProfileDir}' is not a usable path ({ex.Message})";
+        }
+        if (File.Exists(dir)) return $"'{dir}' is a file, not a folder";
+        try
+        {
+            Profile.Ensure();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{dir}' cannot be made ({ex.Message})";
+        }
     }
 
     /// <summary>The ad stand-in from the shipped settings with the --ads overrides on top.</summary>

@@ -54,7 +54,7 @@ public sealed class LinkChannel : IDisposable
             listener.Listen(4);
             return new LinkChannel(listener, path, world);
         }
-        catch (Exception ex) when (ex is SocketException or IOException)
+        catch (Exception ex) when (ex is SocketException or IOException or UnauthorizedAccessException)
         {
             AppLog.Warning($"Links from other launches cannot be received: {ex.Message}");
             return null;

@@ -34,6 +34,23 @@ internal sealed class PreferencesJournal : IDisposable
         _file.Seek(0, SeekOrigin.End);
     }
 
+    /// <summary>Why the journal at <paramref name="path"/> cannot be written, or null when it can
+    /// (or does not exist yet); nothing is created or changed.</summary>
+    public static string? Unwritable(string path)
+    {
+        try
+        {
+            if (System.IO.Directory.Exists(path)) return "its journal is a folder";
+            if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"its journal cannot be written ({ex.Message})";
+        }
+    }
+
     /// <summary>The whole changes of a journal read without opening it for writing (a journal that
     /// another running game holds, or one in a folder this run cannot write); none when it cannot
     /// be read.</summary>

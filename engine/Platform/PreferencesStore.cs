@@ -14,6 +14,7 @@ namespace Engine;
 public sealed class PreferencesStore : IDisposable
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
+    private const int FullDisk = 13;
     private readonly SqliteConnection? _db;
     private readonly SqliteCommand? _set;
     private readonly SqliteCommand? _delete;
@@ -43,7 +44,10 @@ public sealed class PreferencesStore : IDisposable
     public PreferencesStore(string path)
     {
         Path = path;
-        _db = OpenForWriting(path, out string? why);
+        // A journal this run cannot write is found before the database is opened, so that the
+        // database is not touched either.
+        string? why = PreferencesJournal.Unwritable(path + ".journal");
+        _db = why == null ? OpenForWriting(path, out why) : null;
         if (_db != null)
         {
             try
@@ -246,7 +250,14 @@ public sealed class PreferencesStore : IDisposable
             SqliteFiles.Exec(db, "SELECT count(*) FROM prefs");
             // A file that opens but refuses writes (read-only, or its folder is) shows it here,
             // not at the first save.
-            SqliteFiles.Exec(db, "PRAGMA user_version=1");
+            try
+            {
+                SqliteFiles.Exec(db, "PRAGMA user_version=1");
+            }
+            catch (SqliteException ex) when (ex.SqliteErrorCode == FullDisk)
+            {
+                // A full disk is no read-only file: the writer retries until there is room.
+            }
             return db;
         }
         catch

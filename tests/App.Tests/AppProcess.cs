@@ -70,9 +70,16 @@ internal sealed class AppProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Ends the process at once, as a kill does, keeping what it printed.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public void Dispose()
     {
-        if (!_process.HasExited) { _process.Kill(entireProcessTree: true); _process.WaitForExit(); }
+        Kill();
         _process.Dispose();
     }
 }

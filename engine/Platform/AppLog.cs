@@ -41,7 +41,7 @@ public static class AppLog
     /// <summary>Lines waiting for the writer. It looks every <see cref="WriteEveryMs"/> and is woken
     /// early only when many are waiting or someone flushes, so logging a line costs no wake-up
     /// of another thread.</summary>
-    private static readonly ConcurrentQueue<(string Line, LogType Type, string Message)> Lines = new();
+    private static readonly ConcurrentQueue<(string Line, LogType Type, string Message, bool Quiet)> Lines = new();
     private static readonly SemaphoreSlim WriterWake = new(0);
     private const int MaxWaitingLines = 100_000;
     private const int WakeAtLines = 256;
@@ -126,6 +126,10 @@ public static class AppLog
 
     public static void Error(string message) => Write(message, LogType.Error, 2);
 
+    /// <summary>A message for the log file and the listeners that standard error shows only at
+    /// <see cref="LogLevel.Info"/>: one of many like it that a single line sums up for the player.</summary>
+    public static void Detail(LogType type, string message) => Raise(message, "", type, quiet: true);
+
     public static void Assert(bool condition, string message)
     {
         if (!condition) Write(message, LogType.Assert, 2);
@@ -143,7 +147,7 @@ public static class AppLog
         Raise(message, trace, type);
     }
 
-    private static void Raise(string message, string stackTrace, LogType type)
+    private static void Raise(string message, string stackTrace, LogType type, bool quiet = false)
     {
         var handlers = MessageLogged;
         if (handlers != null)
@@ -156,10 +160,10 @@ public static class AppLog
             }
         }
         if (EchoToStandardError || s_file != null)
-            Enqueue(type == LogType.Log ? message : $"[{type}] {message}" + (type is LogType.Exception or LogType.Assert && stackTrace.Length > 0 ? "\n" + stackTrace : ""), type, message);
+            Enqueue(type == LogType.Log ? message : $"[{type}] {message}" + (type is LogType.Exception or LogType.Assert && stackTrace.Length > 0 ? "\n" + stackTrace : ""), type, message, quiet);
     }
 
-    private static void Enqueue(string line, LogType type = LogType.Error, string? message = null)
+    private static void Enqueue(string line, LogType type = LogType.Error, string? message = null, bool quiet = false)
     {
         EnsureWriter();
         long waiting = Interlocked.Increment(ref s_unwritten);
@@ -168,7 +172,7 @@ public static class AppLog
             Interlocked.Decrement(ref s_unwritten);
             return;
         }
-        Lines.Enqueue((line, type, message ?? line));
+        Lines.Enqueue((line, type, message ?? line, quiet));
         if (waiting >= WakeAtLines) WakeWriter();
     }
 
@@ -211,7 +215,7 @@ public static class AppLog
             bool wrote = false;
             while (Lines.TryDequeue(out var entry))
             {
-                try { WriteLine(stderr, entry.Line, entry.Type, entry.Message); }
+                try { WriteLine(stderr, entry.Line, entry.Type, entry.Quiet ? null : entry.Message); }
                 finally { Interlocked.Decrement(ref s_unwritten); }
                 wrote = true;
             }
@@ -228,7 +232,8 @@ public static class AppLog
         }
     }
 
-    private static void WriteLine(TextWriter stderr, string line, LogType type, string message)
+    /// <param name="message">The message, or null for one standard error shows only at the info level.</param>
+    private static void WriteLine(TextWriter stderr, string line, LogType type, string? message)
     {
         if (EchoToStandardError && StandardErrorLine(line, type, message) is { } shown)
         {
@@ -256,10 +261,11 @@ public static class AppLog
 
     /// <summary>What standard error shows of a line at the chosen level, or null. Below
     /// <see cref="LogLevel.Info"/> each distinct message shows once, without its stack trace.</summary>
-    private static string? StandardErrorLine(string line, LogType type, string message)
+    private static string? StandardErrorLine(string line, LogType type, string? message)
     {
         var level = StandardErrorLevel;
         if (level == LogLevel.Info) return line;
+        if (message == null) return null;
         var needed = type switch { LogType.Log => LogLevel.Info, LogType.Warning => LogLevel.Warning, _ => LogLevel.Error };
         if (needed > level) return null;
         lock (Shown)

@@ -116,6 +116,7 @@ public static class IPLocation
             if (index + 1 >= _possibleServices.Count)
             {
                 Data = new IPLocationData(IPLocationData.StatusType.Failed, "-");
+                AppLog.Error($"IP location: no country from any of the {_possibleServices.Count} services tried ({string.Join(", ", _possibleServices.Select(static s => Uri.TryCreate(s.Url, UriKind.Absolute, out var u) ? u.Host : s.Url))}).");
                 return;
             }
             Ask(host, index + 1);
@@ -129,7 +130,7 @@ public static class IPLocation
         _currentRequest = null;
         if (request.Error != null)
         {
-            AppLog.Error(request.Error);
+            AppLog.Detail(LogType.Error, request.Error);
             done(null);
             yield break;
         }

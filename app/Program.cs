@@ -141,7 +141,7 @@ internal sealed class GameRunner(AppOptions options)
         using var host = new WindowHost(world);
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;
-        while (!Application.QuitRequested && !host.CloseRequested)
+        while (!Application.QuitRequested)
         {
             bool last = options.Frames is { } n && frames + 1 >= n;
             if (last && options.Screenshot != null) host.CaptureNextFrame(options.Screenshot);

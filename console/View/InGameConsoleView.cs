@@ -46,6 +46,15 @@ public sealed class InGameConsoleView : Behaviour
             panel?.SetActive(type == ActivePanel);
     }
 
+    /// <summary>The back key: hides the shown panel; false when none is shown.</summary>
+    internal bool HidePanels()
+    {
+        if (ActivePanel == ActivePanelTypes.None) return false;
+        ActivePanel = ActivePanelTypes.None;
+        foreach (var panel in PanelsDict.Values) panel?.SetActive(false);
+        return true;
+    }
+
     /// <summary>Remembers the main thread, where the button's colour may change.</summary>
     internal void BindToMainThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 

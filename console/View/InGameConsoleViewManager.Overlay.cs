@@ -46,6 +46,11 @@ public static partial class InGameConsoleViewManager
         InGameConsole.ExceptionOccured += view.OnExceptionOccured;
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(view.ShowNextPanel);
+
+        // The overlay's touches are its own: the interface handles them, the game never sees them.
+        var capture = World.Current.Capture;
+        capture.Add(new CanvasLayer(consoleObject), SystemOrder.ConsoleLayer);
+        capture.Back.Add(SystemOrder.ConsoleLayer, view.HidePanels);
     }
 
     private static Button CreateSwitchingButton(SceneObject parent)

@@ -6,7 +6,7 @@ public sealed class AnimationSystem : WorldSystem
     private readonly List<Animator?> _animators = new();
     private bool _holes;
 
-    public override int Order => 0;
+    public override int UpdateOrder => SystemOrder.AnimationUpdate;
 
     internal void Add(Animator a)
     {

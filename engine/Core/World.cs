@@ -21,6 +21,11 @@ public sealed class World
     private readonly List<object> _destroyQueue = new();
     private readonly List<WorldSystem> _systems = new();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    // Each step's systems in that step's order; replaced, never changed, when a system is added,
+    // so a system made during a step joins from the next step on.
+    private WorldSystem[] _byUpdate = [];
+    private WorldSystem[] _byInput = [];
+    private WorldSystem[] _byDraw = [];
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private readonly object _pendingLock = new();
     private readonly Dictionary<long, long> _pendingStarts = new();
@@ -39,6 +44,7 @@ public sealed class World
         Scenes = new SceneRegistry(this);
         MainThread = Environment.CurrentManagedThreadId;
         MakeCurrent();
+        Capture = GetSystem<CaptureStage>();
     }
 
     /// <summary>The world of the calling thread, or the process's most recent one.</summary>
@@ -56,6 +62,9 @@ public sealed class World
     internal RoutineScheduler Routines { get; }
 
     public InputState Input { get; }
+
+    /// <summary>Where overlays take their touches and the back key finds its handler.</summary>
+    public CaptureStage Capture { get; }
 
     public SceneRegistry Scenes { get; }
 
@@ -103,7 +112,10 @@ public sealed class World
         system.World = this;
         _systemsByType[typeof(T)] = system;
         _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Stable: systems of equal order keep the order they were made in.
+        _byUpdate = _systems.OrderBy(static x => x.UpdateOrder).ToArray();
+        _byInput = _systems.OrderBy(static x => x.InputOrder).ToArray();
+        _byDraw = _systems.OrderBy(static x => x.DrawOrder).ToArray();
         system.RunInitialize();
         return system;
     }
@@ -460,7 +472,7 @@ public sealed class World
         _pendingSceneLoad = null;
         foreach (var root in _roots.ToArray())
             if (!root.Kept) MarkForDestruction(root);
-        foreach (var s in _systems) s.RunSceneUnloading();
+        foreach (var s in _byUpdate) s.RunSceneUnloading();
         RunDestructionPass();
         BuildScene(name);
         RunDestructionPass();
@@ -510,7 +522,7 @@ public sealed class World
         {
             _fixedAccumulator -= FixedDeltaTime;
             InFixedStep = true;
-            foreach (var s in _systems) Guard(s, static x => x.RunFixedStep(FixedDeltaTime));
+            foreach (var s in _byUpdate) Guard(s, static x => x.RunFixedStep(FixedDeltaTime));
             InFixedStep = false;
             Routines.ResumePhysics();
         }
@@ -523,8 +535,8 @@ public sealed class World
             catch (Exception ex) { AppLog.Exception(ex); }
         }
 
-        // 5. UI pointer events
-        foreach (var s in _systems) Guard(s, static x => x.RunPointerEvents());
+        // 5. pointer step: overlays capture their touches, then the UI event system handles the rest
+        foreach (var s in _byInput) Guard(s, static x => x.RunPointerEvents());
 
         // 6. start hooks
         RunStarts();
@@ -536,17 +548,17 @@ public sealed class World
         Routines.ResumeWaiting(FrameCount);
 
         // 9. animation, tweens, particles
-        foreach (var s in _systems) Guard(s, static x => x.RunAnimate());
+        foreach (var s in _byUpdate) Guard(s, static x => x.RunAnimate());
 
         // 10. late hooks, then layout
         RunUpdates(_lateUpdaters, late: true);
-        foreach (var s in _systems) Guard(s, static x => x.RunLayout());
+        foreach (var s in _byUpdate) Guard(s, static x => x.RunLayout());
 
-        // 11. draw
+        // 11. draw, bottom first: the 3D scene, the canvases, then the overlays (SystemOrder)
         if (drawer != null)
         {
             drawer.BeginFrame();
-            foreach (var s in _systems) Guard(s, static x => x.RunDraw());
+            foreach (var s in _byDraw) Guard(s, static x => x.RunDraw());
             drawer.EndFrame();
         }
 
@@ -678,13 +690,19 @@ public interface IFrameDrawer
 }
 
 /// <summary>A world-wide subsystem (physics, animation, UI, rendering) with a hook at each
-/// frame step that belongs to it.</summary>
+/// frame step that belongs to it. Where it comes in each step is set in <see cref="SystemOrder"/>.</summary>
 public abstract class WorldSystem
 {
     public World World { get; internal set; } = null!;
 
-    /// <summary>Systems run their steps in ascending order.</summary>
-    public virtual int Order => 0;
+    /// <summary>Its place in the fixed, animation and layout steps (lowest first).</summary>
+    public virtual int UpdateOrder => 0;
+
+    /// <summary>Its place in the pointer step (lowest first): overlays before the interface.</summary>
+    public virtual int InputOrder => SystemOrder.InterfaceEvents;
+
+    /// <summary>Its place in the draw step (lowest first, so the last is drawn on top).</summary>
+    public virtual int DrawOrder => SystemOrder.SceneDraw;
 
     protected virtual void Initialize() { }
     protected virtual void FixedStep(float dt) { }

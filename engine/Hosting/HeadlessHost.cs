@@ -112,7 +112,12 @@ public sealed class HeadlessHost
 
     public void TypeText(string text) => World.Input.Next.Text.Append(text);
 
-    public void PressKey(Key key) => World.Input.Next.Keys.Add(key);
+    /// <summary>A key pressed next frame, with <paramref name="modifiers"/> held (Control and Q quit).</summary>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        World.Input.Next.Keys.Add(key);
+        World.Input.Next.Modifiers |= modifiers;
+    }
 
     /// <summary>Between frames: the application goes to the background (true) or comes back.</summary>
     public void SetPaused(bool paused) => World.SetPaused(paused);

@@ -31,14 +31,19 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
 
     public World World { get; }
 
-    /// <summary>Whether the close button was pressed.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
-
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
 
+    /// <summary>Runs one frame; when the window's close button was pressed it quits instead, the
+    /// way Ctrl+Q does (<see cref="Application.QuitRequested"/> ends the host's loop).</summary>
     public void Frame()
     {
+        if (Raylib.WindowShouldClose())
+        {
+            if (!Application.QuitRequested) AppLog.Log("Quit: the window was closed");
+            Application.Quit();
+            return;
+        }
         ApplyFrameRate();
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -102,7 +107,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         AddKey(next, KeyboardKey.Delete, Key.Delete);
         AddKey(next, KeyboardKey.Enter, Key.Enter);
         AddKey(next, KeyboardKey.KpEnter, Key.Enter);
-        AddKey(next, KeyboardKey.Escape, Key.Escape);
+        PollCommandKeys(next);
         AddKey(next, KeyboardKey.Tab, Key.Tab);
         AddKey(next, KeyboardKey.Left, Key.Left);
         AddKey(next, KeyboardKey.Right, Key.Right);
@@ -110,6 +115,40 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         AddKey(next, KeyboardKey.Down, Key.Down);
         AddKey(next, KeyboardKey.Home, Key.Home);
         AddKey(next, KeyboardKey.End, Key.End);
+        next.Modifiers |= Modifiers();
+    }
+
+    // Escape (back) and Ctrl+Q (quit) come from the queue of presses, so a chord pressed and let
+    // go within one frame still counts; Escape counts once a press, never as a repeat, so holding
+    // it closes one thing.
+    private static void PollCommandKeys(InputFrame next)
+    {
+        bool control = false;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (k)
+            {
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl:
+                    control = true;
+                    break;
+                case KeyboardKey.Escape:
+                    next.Keys.Add(Key.Escape);
+                    break;
+                case KeyboardKey.Q:
+                    next.Keys.Add(Key.Q);
+                    if (control) next.Modifiers |= KeyModifiers.Control;
+                    break;
+            }
+        }
+    }
+
+    private static KeyModifiers Modifiers()
+    {
+        var m = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) m |= KeyModifiers.Control;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) m |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) m |= KeyModifiers.Alt;
+        return m;
     }
 
     private static void AddKey(InputFrame next, KeyboardKey raylibKey, Key key)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Keys the text widgets and the console react to.</summary>
+/// <summary>Keys the engine, the text widgets and the console react to.</summary>
 public enum Key
 {
     None,
@@ -17,14 +17,29 @@ public enum Key
     Down,
     Home,
     End,
+
+    /// <summary>With Control: quit.</summary>
+    Q,
 }
 
-/// <summary>What a host reports for one frame: touches, typed text, keys and the wheel.</summary>
+/// <summary>Modifier keys held down in a frame.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Control = 1,
+    Shift = 2,
+    Alt = 4,
+}
+
+/// <summary>What a host reports for one frame: touches, typed text, keys (each press and each
+/// repeat of a held key; Escape only once a press) with the modifiers held, and the wheel.</summary>
 public sealed class InputFrame
 {
     public readonly List<Touch> Touches = new();
     public readonly System.Text.StringBuilder Text = new();
     public readonly List<Key> Keys = new();
+    public KeyModifiers Modifiers;
     public Vector2 Scroll;
     public Vector2? PointerPosition;
 
@@ -33,22 +48,33 @@ public sealed class InputFrame
         Touches.Clear();
         Text.Clear();
         Keys.Clear();
+        Modifiers = KeyModifiers.None;
         Scroll = Vector2.Zero;
         PointerPosition = null;
     }
 }
 
 /// <summary>The input of the current frame. Hosts fill <see cref="Next"/>; the frame's input step
-/// makes it current.</summary>
+/// makes it current, and the capture stage (<see cref="CaptureStage"/>) takes out what the
+/// overlays own before the interface and the game read it.</summary>
 public sealed class InputState
 {
     private InputFrame _current = new();
     private InputFrame _next = new();
+    private readonly List<Touch> _interfaceTouches = new();
+    private bool _interfaceSeparate;
 
     /// <summary>What the host has gathered for the coming frame.</summary>
     public InputFrame Next => _next;
 
+    /// <summary>The touches of this frame that are the game's: none that an overlay owns.</summary>
     public IReadOnlyList<Touch> Touches => _current.Touches;
+
+    /// <summary>The touches the interface's event system handles: the game's and those of layers
+    /// that are canvases of their own (the console), in the order the host gave them.</summary>
+    public IReadOnlyList<Touch> InterfaceTouches => _interfaceSeparate ? _interfaceTouches : _current.Touches;
+
+    public KeyModifiers Modifiers => _current.Modifiers;
 
     public int TouchCount => _current.Touches.Count;
 
@@ -65,22 +91,24 @@ public sealed class InputState
 
     public bool WasPressed(Key key) => _current.Keys.Contains(key);
 
-    /// <summary>For an overlay that takes the input (a full-screen ad, a modal dialog): changes or
-    /// drops this frame's touches before later steps see them. <paramref name="filter"/> returns
-    /// the touch to keep, possibly changed, or null to drop it.</summary>
-    public void FilterTouches(Func<Touch, Touch?> filter)
+    internal List<Touch> GameTouchList => _current.Touches;
+
+    internal List<Touch> InterfaceTouchList => _interfaceTouches;
+
+    internal void UseInterfaceTouches(bool separate) => _interfaceSeparate = separate;
+
+    /// <summary>While a modal layer is open the wheel and the hovering mouse are its too.</summary>
+    internal void DropPointerAndScroll()
     {
-        var touches = _current.Touches;
-        int kept = 0;
-        for (int i = 0; i < touches.Count; i++)
-            if (filter(touches[i]) is { } t) touches[kept++] = t;
-        touches.RemoveRange(kept, touches.Count - kept);
+        _current.Scroll = Vector2.Zero;
+        _current.PointerPosition = null;
     }
 
     internal void BeginFrame()
     {
         (_current, _next) = (_next, _current);
         _next.Clear();
+        _interfaceSeparate = false;
         TextThisFrame = _current.Text.Length == 0 ? "" : _current.Text.ToString();
     }
 }

@@ -5,7 +5,7 @@ public sealed class ParticleSimulation : WorldSystem
 {
     private readonly List<ParticleSystem> _systems = new();
 
-    public override int Order => 20;
+    public override int UpdateOrder => SystemOrder.ParticlesUpdate;
 
     public int LiveCount => _systems.Count;
 

@@ -11,7 +11,7 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<Camera> _cameras = new();
     private readonly RenderQueue _queue = new();
 
-    public override int Order => -1000;
+    public override int DrawOrder => SystemOrder.SceneDraw;
 
     public RenderSettings Settings { get; } = new();
 

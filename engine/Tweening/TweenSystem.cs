@@ -7,7 +7,7 @@ public sealed class TweenSystem : WorldSystem
     private readonly List<Tween> _tweens = new();
     private double _lastRealTime = -1;
 
-    public override int Order => 10;
+    public override int UpdateOrder => SystemOrder.TweensUpdate;
 
     /// <summary>Tweens running on their own (not counting those inside sequences).</summary>
     public int ActiveCount

@@ -19,8 +19,13 @@ public sealed class UiSystem : WorldSystem
 
     public UiSystem() => EventSystem = new EventSystem(this);
 
+    public override int UpdateOrder => SystemOrder.InterfaceUpdate;
+
+    /// <summary>The event system handles what the overlays' capture stage left.</summary>
+    public override int InputOrder => SystemOrder.InterfaceEvents;
+
     /// <summary>Interface drawing comes after the 3D scene.</summary>
-    public override int Order => 100;
+    public override int DrawOrder => SystemOrder.InterfaceDraw;
 
     public EventSystem EventSystem { get; }
 
@@ -36,6 +41,9 @@ public sealed class UiSystem : WorldSystem
 
     /// <summary>How many times a canvas was laid out (for checking that still frames do no work).</summary>
     public int LayoutPasses { get; private set; }
+
+    // A focused text field takes Escape itself (it cancels the edit), so the back key stops there.
+    protected override void Initialize() => World.Capture.Back.Add(SystemOrder.TextFieldBack, () => EventSystem.IsEditingText);
 
     internal static UiSystem For(World world) => world.GetSystem<UiSystem>();
 

@@ -15,6 +15,7 @@ public sealed class AndroidRateUsPopup : Behaviour
     public const string EndEvent = "RatePopupEndFinished";
 
     private static AndroidRateUsPopup? instance;
+    private BackRegistration? backKey;
 
     public Button? _rateUsButton;
     public Button? _laterButton;
@@ -36,6 +37,15 @@ public sealed class AndroidRateUsPopup : Behaviour
         if (_resetShownCount) Prefs.SetInt(ShowCountKey, 0);
         if (_resetAttemptCount) Prefs.SetInt(AttemptCountKey, 0);
     }
+
+    // The back key means "later" while the popup is up.
+    protected override void OnEnable() => backKey = World.Current.Capture.Back.Add(SystemOrder.GamePopupBack, () =>
+    {
+        _laterButton?.Press();
+        return true;
+    });
+
+    protected override void OnDisable() => backKey?.Dispose();
 
     /// <summary>A request to show; shows on requests 1, n + 1, 2n + 1, ... until rated or the show limit.</summary>
     public static void Show()

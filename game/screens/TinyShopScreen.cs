@@ -18,6 +18,7 @@ public sealed class TinyShopScreen : TinyUI
 
     private bool isAnimating;
     private int selectedMenu;
+    private BackRegistration? backKey;
     private readonly List<SkinItem> skinItems = new();
 
     public CraftTableScript? CraftTable;
@@ -81,6 +82,13 @@ public sealed class TinyShopScreen : TinyUI
         AdjustMenu();
         WG_AdUtility.OnRewardedAdWatched += OnRewardedAdWatched;
         GameEvents.Send("Screen_Open_Shop");
+        // The back key closes the shop as its close button does.
+        backKey = World.Current.Capture.Back.Add(SystemOrder.GameScreenBack, () =>
+        {
+            if (TinyUIController.Instance?.CurrentUIType != TinyUIType.Shop) return false;
+            CloseButton?.Press();
+            return true;
+        });
         if (MoneyText != null) Utils.SetAsKMB(MoneyText, DataManager.CoinCount);
     }
 
@@ -88,6 +96,7 @@ public sealed class TinyShopScreen : TinyUI
     {
         base.OnDisable();
         WG_AdUtility.OnRewardedAdWatched -= OnRewardedAdWatched;
+        backKey?.Dispose();
     }
 
     private void SelectMenu(int menu)

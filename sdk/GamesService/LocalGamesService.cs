@@ -171,20 +171,34 @@ public sealed class LocalGamesService
     }
 }
 
-/// <summary>Draws the games service's screens over the game; a tap anywhere closes them.</summary>
-internal sealed class GamesServiceOverlay : WorldSystem
+/// <summary>Draws the games service's screens over the game. While one is shown it takes every
+/// touch; a tap anywhere, or the back key, closes it, and that tap presses nothing beneath.</summary>
+internal sealed class GamesServiceOverlay : WorldSystem, ITouchLayer
 {
     private LocalGamesService? _service;
 
-    public override int Order => 5000;
+    public override int DrawOrder => SystemOrder.GamesServiceDraw;
 
     public static void Ensure(LocalGamesService service) => World.Current.GetSystem<GamesServiceOverlay>()._service = service;
 
-    protected override void PointerEvents()
+    public bool IsModal => _service?.ShownScreen != null;
+
+    protected override void Initialize()
     {
-        if (_service?.ShownScreen == null) return;
-        foreach (var t in World.Input.Touches)
-            if (t.Phase == TouchPhase.Ended) _service.CloseScreen();
+        World.Capture.Add(this, SystemOrder.GamesServiceLayer);
+        World.Capture.Back.Add(SystemOrder.GamesServiceLayer, () =>
+        {
+            if (!IsModal) return false;
+            _service!.CloseScreen();
+            return true;
+        });
+    }
+
+    public TouchClaim Claim(System.Numerics.Vector2 position) => TouchClaim.None;
+
+    public void OnTouch(in Touch touch)
+    {
+        if (touch.Phase == TouchPhase.Ended && IsModal) _service!.CloseScreen();
     }
 
     protected override void Draw()

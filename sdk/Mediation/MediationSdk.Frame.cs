@@ -2,10 +2,12 @@ using Engine;
 
 namespace Sdk.Mediation;
 
-/// <summary>The stand-in's place in the frame: its timers, the touches its views take, and its drawing.</summary>
+/// <summary>The stand-in's place in the frame: its timers, the touches its views and banners take, and its drawing.</summary>
 public sealed partial class MediationSdk
 {
-    private readonly Dictionary<int, string?> _ownedFingers = new();
+    private readonly ITouchLayer _viewsLayer;
+    private readonly ITouchLayer _bannerLayer;
+    private BackRegistration? _backRegistration;
 
     /// <summary>Seconds of real time, the clock every latency and ad length is measured on.</summary>
     private double Now
@@ -25,67 +27,101 @@ public sealed partial class MediationSdk
         _jobs.At(due, action);
     }
 
-    /// <summary>Joins the frame loop of the current world (again, when the current world changed).</summary>
+    /// <summary>Joins the frame loop of the current world (again, when the current world changed):
+    /// its timers, its two capture layers (the views over everything, the banners below the
+    /// services' screens), the back key for its views, and its drawing.</summary>
     private void Attach()
     {
         var world = World.Current;
         if (_world == world) return;
-        _world?.FindSystem<MediationInputSystem>()?.Sdks.Remove(this);
-        _world?.FindSystem<MediationDrawSystem>()?.Sdks.Remove(this);
+        if (_world != null)
+        {
+            _world.FindSystem<MediationInputSystem>()?.Sdks.Remove(this);
+            _world.FindSystem<MediationBannerDrawSystem>()?.Sdks.Remove(this);
+            _world.FindSystem<MediationDrawSystem>()?.Sdks.Remove(this);
+            _world.Capture.Remove(_viewsLayer);
+            _world.Capture.Remove(_bannerLayer);
+            _backRegistration?.Dispose();
+        }
         _world = world;
         world.GetSystem<MediationInputSystem>().Sdks.Add(this);
+        world.GetSystem<MediationBannerDrawSystem>().Sdks.Add(this);
         world.GetSystem<MediationDrawSystem>().Sdks.Add(this);
+        world.Capture.Add(_viewsLayer, SystemOrder.AdViewsLayer);
+        world.Capture.Add(_bannerLayer, SystemOrder.AdBannerLayer);
+        _backRegistration = world.Capture.Back.Add(SystemOrder.AdViewsLayer, Back);
     }
 
     internal void RunDue(double now) => _jobs.RunDue(now, AppLog.Exception);
 
-    /// <summary>While a view is open it takes every touch: presses on its buttons act on release,
-    /// fingers that were already down are cancelled for the game. A touch that begins on a shown
-    /// banner belongs to the banner.</summary>
-    internal void TakeTouches(InputState input, float w, float h, double now)
+    /// <summary>The back key over an open view: it closes an ad once its close button is offered
+    /// and the mediation debugger; the consent dialog waits for an answer. Either way the press
+    /// is the view's.</summary>
+    private bool Back()
     {
-        if (input.TouchCount == 0) return;
-        var top = _overlays.Count > 0 ? _overlays[^1] : null;
-        var buttons = top?.Buttons(w, h, now);
-        string? pressed = null;
-        input.FilterTouches(t =>
+        if (_overlays.Count == 0) return false;
+        var top = _overlays[^1];
+        double now = Now;
+        foreach (var b in top.Buttons(DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight, now))
         {
+            if (b.Id != FullscreenAdView.CloseId) continue;
+            top.Press(b.Id, now);
+            break;
+        }
+        return true;
+    }
+
+    /// <summary>The open views: while one is open it takes every touch, and a press on one of its
+    /// buttons acts when the finger is lifted over the same button.</summary>
+    private sealed class ViewsLayer(MediationSdk sdk) : ITouchLayer
+    {
+        private readonly Dictionary<int, string?> _pressed = new();
+
+        public bool IsModal => sdk._overlays.Count > 0;
+
+        public TouchClaim Claim(System.Numerics.Vector2 position) => TouchClaim.None;
+
+        public void OnTouch(in Touch t)
+        {
+            var top = sdk._overlays.Count > 0 ? sdk._overlays[^1] : null;
+            float w = DeviceInfo.ScreenWidth, h = DeviceInfo.ScreenHeight;
             float x = t.Position.X, y = h - t.Position.Y;
-            bool owned = _ownedFingers.TryGetValue(t.FingerId, out string? target);
-            bool ends = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            if (top == null)
+            double now = sdk.Now;
+            if (t.Phase == TouchPhase.Began)
             {
-                if (owned)
-                {
-                    if (ends)
-                    {
-                        _ownedFingers.Remove(t.FingerId);
-                        if (t.Phase == TouchPhase.Ended && target != null && BannerAt(x, y)?.UnitId == target) ClickBanner(target);
-                    }
-                    return null;
-                }
-                if (t.Phase == TouchPhase.Began && BannerAt(x, y) is { } banner)
-                {
-                    _ownedFingers[t.FingerId] = banner.UnitId;
-                    return null;
-                }
-                return t;
+                _pressed[t.FingerId] = top == null ? null : ButtonAt(top.Buttons(w, h, now), x, y);
+                return;
             }
-            if (!owned && t.Phase != TouchPhase.Began)
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return;
+            _pressed.Remove(t.FingerId, out string? target);
+            if (t.Phase == TouchPhase.Ended && top != null && target != null && ButtonAt(top.Buttons(w, h, now), x, y) == target)
+                top.Press(target, now);
+        }
+    }
+
+    /// <summary>The shown banners: a touch that begins on one belongs to it, and clicks it when
+    /// it ends over the same banner.</summary>
+    private sealed class BannerLayer(MediationSdk sdk) : ITouchLayer
+    {
+        private readonly Dictionary<int, string> _pressed = new();
+
+        public bool IsModal => false;
+
+        public TouchClaim Claim(System.Numerics.Vector2 position) =>
+            sdk.BannerAt(position.X, DeviceInfo.ScreenHeight - position.Y) != null ? TouchClaim.Own : TouchClaim.None;
+
+        public void OnTouch(in Touch t)
+        {
+            float x = t.Position.X, y = DeviceInfo.ScreenHeight - t.Position.Y;
+            if (t.Phase == TouchPhase.Began)
             {
-                // Down before the view opened: the game saw it begin, so it sees it end here.
-                if (!ends) _ownedFingers[t.FingerId] = null;
-                return t with { Phase = TouchPhase.Canceled };
+                if (sdk.BannerAt(x, y) is { } banner) _pressed[t.FingerId] = banner.UnitId;
+                return;
             }
-            if (t.Phase == TouchPhase.Began) _ownedFingers[t.FingerId] = ButtonAt(buttons!, x, y);
-            else if (ends)
-            {
-                _ownedFingers.Remove(t.FingerId);
-                if (t.Phase == TouchPhase.Ended && target != null && ButtonAt(buttons!, x, y) == target) pressed = target;
-            }
-            return null;
-        });
-        if (pressed != null) top!.Press(pressed, now);
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return;
+            if (_pressed.Remove(t.FingerId, out string? target) && t.Phase == TouchPhase.Ended && sdk.BannerAt(x, y)?.UnitId == target)
+                sdk.ClickBanner(target);
+        }
     }
 
     private static string? ButtonAt(IReadOnlyList<OverlayButton> buttons, float x, float y)
@@ -108,44 +144,57 @@ public sealed partial class MediationSdk
         if (_banners.TryGetValue(unitId, out var b) && b.Current is { } ad) After(0, () => Banner.RaiseClicked(unitId, ad));
     }
 
-    internal void Draw(IGraphicsBackend g, float w, float h, double now)
+    internal void DrawBanners(IGraphicsBackend g, float w, float h)
     {
         foreach (var b in _banners.Values) b.Draw(g, w, h, CreativeDebuggerEnabled);
+    }
+
+    internal void DrawViews(IGraphicsBackend g, float w, float h, double now)
+    {
         foreach (var o in _overlays) o.Draw(g, w, h, now);
     }
 }
 
-/// <summary>Runs the stand-ins' timers and lets their views take touches before the UI and the
-/// game see them, so it comes first in the pointer step.</summary>
+/// <summary>Runs the stand-ins' timers before the capture stage, so that a view they open or
+/// close this frame decides who has this frame's touches.</summary>
 internal sealed class MediationInputSystem : WorldSystem
 {
     public readonly List<MediationSdk> Sdks = new();
 
-    public override int Order => int.MinValue + 100;
+    public override int InputOrder => SystemOrder.OverlayTimers;
 
     protected override void PointerEvents()
     {
         double now = GameTime.RealTimeAsDouble;
-        float w = DeviceInfo.ScreenWidth, h = DeviceInfo.ScreenHeight;
-        foreach (var sdk in Sdks.ToArray())
-        {
-            sdk.RunDue(now);
-            sdk.TakeTouches(World.Input, w, h, now);
-        }
+        foreach (var sdk in Sdks.ToArray()) sdk.RunDue(now);
     }
 }
 
-/// <summary>Draws the stand-ins' banners and views over everything else.</summary>
+/// <summary>Draws the stand-ins' banners over the interface, below the services' screens.</summary>
+internal sealed class MediationBannerDrawSystem : WorldSystem
+{
+    public readonly List<MediationSdk> Sdks = new();
+
+    public override int DrawOrder => SystemOrder.AdBannerDraw;
+
+    protected override void Draw()
+    {
+        if (Graphics.Backend is not { } g) return;
+        foreach (var sdk in Sdks) sdk.DrawBanners(g, DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight);
+    }
+}
+
+/// <summary>Draws the stand-ins' full-screen ads, consent dialog and debugger over everything else.</summary>
 internal sealed class MediationDrawSystem : WorldSystem
 {
     public readonly List<MediationSdk> Sdks = new();
 
-    public override int Order => int.MaxValue - 100;
+    public override int DrawOrder => SystemOrder.AdViewsDraw;
 
     protected override void Draw()
     {
         if (Graphics.Backend is not { } g) return;
         double now = GameTime.RealTimeAsDouble;
-        foreach (var sdk in Sdks) sdk.Draw(g, DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight, now);
+        foreach (var sdk in Sdks) sdk.DrawViews(g, DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight, now);
     }
 }

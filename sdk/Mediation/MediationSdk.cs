@@ -32,6 +32,8 @@ public sealed partial class MediationSdk
         Settings = settings;
         _auction = new AdAuction(settings);
         _rememberConsent = rememberConsent;
+        _viewsLayer = new ViewsLayer(this);
+        _bannerLayer = new BannerLayer(this);
     }
 
     /// <summary>The stand-in the services layer uses. The application sets one that remembers

@@ -3,18 +3,34 @@ using Engine;
 
 namespace Sdk.Review;
 
-/// <summary>The rating dialog: five stars and a "Not now" button. On the headless host, where
-/// nobody can tap, it closes by itself after a few seconds of real time.</summary>
-public sealed class ReviewDialog : WorldSystem
+/// <summary>The rating dialog: five stars and a "Not now" button. While it is open it takes every
+/// touch (the tap that closes it presses nothing beneath) and the back key means "Not now". On
+/// the headless host, where nobody can tap, it closes by itself after a few seconds of real time.</summary>
+public sealed class ReviewDialog : WorldSystem, ITouchLayer
 {
     public const float HeadlessCloseSeconds = 2f;
 
     private Action<int>? _closed;
     private float _openedAt;
 
-    public override int Order => 5100;
+    public override int InputOrder => SystemOrder.OverlayTimers;
+
+    public override int DrawOrder => SystemOrder.ReviewDialogDraw;
 
     public bool IsOpen => _closed != null;
+
+    bool ITouchLayer.IsModal => IsOpen;
+
+    protected override void Initialize()
+    {
+        World.Capture.Add(this, SystemOrder.ReviewDialogLayer);
+        World.Capture.Back.Add(SystemOrder.ReviewDialogLayer, () =>
+        {
+            if (!IsOpen) return false;
+            Close(0);
+            return true;
+        });
+    }
 
     internal static ReviewDialog Open(Action<int> closed)
     {
@@ -41,25 +57,25 @@ public sealed class ReviewDialog : WorldSystem
 
     protected override void PointerEvents()
     {
-        if (!IsOpen) return;
-        if (Graphics.Backend == null && GameTime.RealTime - _openedAt >= HeadlessCloseSeconds)
+        if (IsOpen && Graphics.Backend == null && GameTime.RealTime - _openedAt >= HeadlessCloseSeconds) Close(0);
+    }
+
+    TouchClaim ITouchLayer.Claim(Vector2 position) => TouchClaim.None;
+
+    /// <summary>A touch that began while the dialog was open: its release on a star rates, below
+    /// the stars it means "Not now".</summary>
+    void ITouchLayer.OnTouch(in Touch t)
+    {
+        if (!IsOpen || t.Phase != TouchPhase.Ended) return;
+        var p = new Vector2(t.Position.X, DeviceInfo.ScreenHeight - t.Position.Y);
+        var (x, y, w, h) = Panel();
+        float star = w / 7f;
+        if (p.Y >= y + h * 0.38f && p.Y <= y + h * 0.38f + star)
         {
-            Close(0);
-            return;
+            int index = (int)((p.X - (x + star)) / star);
+            if (index >= 0 && index < 5) Close(index + 1);
         }
-        foreach (var t in World.Input.Touches)
-        {
-            if (t.Phase != TouchPhase.Ended) continue;
-            var p = new Vector2(t.Position.X, DeviceInfo.ScreenHeight - t.Position.Y);
-            var (x, y, w, h) = Panel();
-            float star = w / 7f;
-            if (p.Y >= y + h * 0.38f && p.Y <= y + h * 0.38f + star)
-            {
-                int index = (int)((p.X - (x + star)) / star);
-                if (index >= 0 && index < 5) Close(index + 1);
-            }
-            else if (p.Y >= y + h * 0.75f) Close(0);
-        }
+        else if (p.Y >= y + h * 0.75f) Close(0);
     }
 
     protected override void Draw()

@@ -53,6 +53,9 @@ public sealed class EventSystem
         if (handler != CurrentSelected) SetSelected(null);
     }
 
+    /// <summary>Whether a text field has the keyboard now.</summary>
+    public bool IsEditingText => CurrentSelected is { } o && o.ActiveInHierarchy && o.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>The topmost graphic that takes touches at a screen point.</summary>
     public RaycastResult Raycast(Vector2 screenPoint) => _ui.Raycast(screenPoint);
 

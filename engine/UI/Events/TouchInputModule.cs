@@ -49,7 +49,7 @@ public sealed class TouchInputModule
         foreach (int id in _stale) _pointers.Remove(id);
 
         ProcessHover(input);
-        var touches = input.Touches;
+        var touches = input.InterfaceTouches;
         for (int i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
@@ -168,7 +168,7 @@ public sealed class TouchInputModule
     {
         _hover ??= new PointerEventData(-2);
         SceneObject? over = null;
-        if (input.TouchCount == 0 && input.PointerPosition is { } p)
+        if (input.InterfaceTouches.Count == 0 && input.PointerPosition is { } p)
         {
             _hover.Position = p;
             _hover.PointerCurrentRaycast = _events.Raycast(p);
@@ -182,7 +182,7 @@ public sealed class TouchInputModule
         var delta = input.ScrollDelta;
         if (delta == Vector2.Zero) return;
         Vector2? at = input.PointerPosition;
-        if (at == null && input.TouchCount > 0) at = input.GetTouch(0).Position;
+        if (at == null && input.InterfaceTouches.Count > 0) at = input.InterfaceTouches[0].Position;
         if (at == null) return;
         _wheel ??= new PointerEventData(-1);
         _wheel.Position = at.Value;

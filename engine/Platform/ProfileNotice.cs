@@ -20,7 +20,7 @@ public static class ProfileNotice
 /// everything else, without taking any touch.</summary>
 public sealed class ProfileNoticeOverlay : WorldSystem
 {
-    public override int Order => 9500;
+    public override int DrawOrder => SystemOrder.ProfileNoticeDraw;
 
     protected override void Draw()
     {

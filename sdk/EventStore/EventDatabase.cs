@@ -135,6 +135,7 @@ public sealed class EventDatabase : IDisposable
     {
         SqliteConnection? db = null;
         var batch = new List<RecordedEvent>(256);
+        long dropped = 0;
         try
         {
             db = EventSchema.OpenOrRecover(Path);
@@ -152,10 +153,17 @@ public sealed class EventDatabase : IDisposable
                 try
                 {
                     insert.Write(batch);
+                    if (dropped > 0)
+                    {
+                        AppLog.Log($"Event store '{Path}': saving again, after {dropped} events were dropped.");
+                        dropped = 0;
+                    }
                 }
                 catch (SqliteException ex)
                 {
-                    AppLog.Error($"Event store '{Path}': could not save {batch.Count} events ({ex.Message}); they are dropped.");
+                    // Logged once for a run of refused batches, then summed up when saving resumes.
+                    if (dropped == 0) AppLog.Error($"Event store '{Path}': could not save {batch.Count} events ({ex.Message}); they are dropped until the store takes them again.");
+                    dropped += batch.Count;
                 }
                 Advance(batch.Count);
                 batch.Clear();

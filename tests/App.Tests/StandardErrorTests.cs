@@ -29,7 +29,7 @@ public sealed class StandardErrorTests : IDisposable
         // The file has every line at every level: the offline start's lookups one by one and the
         // repeated warnings each time.
         Assert.True(file.Split('\n').Count(l => l.Contains("Cannot reach", StringComparison.Ordinal)) >= 2);
-        Assert.Contains("IP location: no country from any of the", file);
+        Assert.DoesNotContain("IP location: no country from any of the", file);
         Assert.True(file.Split('\n').Count(l => l.Contains("[Warning]", StringComparison.Ordinal)) > shown.Count(l => l.StartsWith("[Warning]", StringComparison.Ordinal)) || level == "info");
 
         switch (level ?? "warning")

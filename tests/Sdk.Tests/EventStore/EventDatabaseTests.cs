@@ -167,4 +167,33 @@ public sealed class EventDatabaseTests
         Assert.Equal(100, all.Select(e => e.Id).Distinct().Count());
         Assert.All(all, e => Assert.Equal(e.Name[^1..], e.Parameters.Single().IntegerValue.ToString(System.Globalization.CultureInfo.InvariantCulture)[^1..]));
     }
+
+    /// <summary>A store the run cannot write fails at open, where the profile's store is then
+    /// replaced by one that records nothing with one line in the log, instead of refusing every batch.</summary>
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_store_is_refused_at_open_and_left_as_it_is()
+    {
+        string dir = System.IO.Directory.CreateTempSubdirectory("events-ro-").FullName;
+        string path = Path.Combine(dir, "events.db");
+        try
+        {
+            using (var store = new EventDatabase(path))
+            {
+                store.Record("firebase", RecordKind.Event, "kept");
+                Assert.True(store.Flush());
+            }
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in System.IO.Directory.GetFiles(dir)) Engine.Tests.Platform.DamagedProfileFiles.MakeReadOnly(f);
+            Engine.Tests.Platform.DamagedProfileFiles.MakeReadOnly(dir);
+            var before = Engine.Tests.Platform.DamagedProfileFiles.Snapshot(dir);
+            Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => new EventDatabase(path));
+            Assert.Equal(before, Engine.Tests.Platform.DamagedProfileFiles.Snapshot(dir));
+        }
+        finally
+        {
+            Engine.Tests.Platform.DamagedProfileFiles.Release(dir);
+            System.IO.Directory.Delete(dir, true);
+        }
+    }
 }

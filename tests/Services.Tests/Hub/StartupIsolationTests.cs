@@ -33,6 +33,7 @@ public sealed class StartupIsolationTests : IDisposable
         try
         {
             if (step == "ad manager") Wharfgate.UseAdsForTests(new FailingAdManager(), null);
+            if (step == "attribution") Wharfgate.UseAppTrackingManagerForTests(new Services.Tracking.AppTrackingManager());
             _h.Boot(_server.Url, configureHub: hub =>
             {
                 if (step == "host objects") hub.runnerTemplate = static () => throw new InvalidOperationException("the template is missing");

@@ -156,6 +156,9 @@ public sealed class PreferencesStore : IDisposable
         return null;
     }
 
+    /// <summary>Why the write-ahead file could not be read for a read-only start, or null.</summary>
+    private string? WalUnread { get; set; }
+
     /// <summary>True when another running game holds the files.</summary>
     public bool Held { get; private set; }
 
@@ -190,7 +193,8 @@ public sealed class PreferencesStore : IDisposable
             foreach (var kv in values) _values[kv.Key] = kv.Value;
             var journaled = PreferencesJournal.ReadOnly(journalPath);
             foreach (var c in journaled) Remember(c);
-            if (unread == null) return "the saved values";
+            if (unread == null)
+                return WalUnread == null ? "the saved values" : $"the saved values but the write-ahead file's latest ones (it cannot be read: {WalUnread})";
             return journaled.Count > 0
                 ? $"the journal's {journaled.Count} changes alone (the database cannot be read: {unread})"
                 : $"defaults (the database cannot be read: {unread})";
@@ -203,17 +207,24 @@ public sealed class PreferencesStore : IDisposable
     {
         unread = null;
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        if (!File.Exists(Path)) return values;
+        if (!File.Exists(Path))
+        {
+            if (System.IO.Directory.Exists(Path)) unread = "it is a folder";
+            else if (new FileInfo(Path).LinkTarget != null) unread = "it cannot be opened";
+            return values;
+        }
         string? dir = null;
         try
         {
             dir = System.IO.Directory.CreateTempSubdirectory("gleam-bench-prefs-").FullName;
             string copy = System.IO.Path.Combine(dir, "prefs.db");
             File.Copy(Path, copy);
-            try { if (File.Exists(Path + "-wal")) File.Copy(Path + "-wal", copy + "-wal"); }
+            string wal = Path + "-wal";
+            if (System.IO.Directory.Exists(wal) || (!File.Exists(wal) && new FileInfo(wal).LinkTarget != null)) WalUnread = "it is not a file";
+            try { if (File.Exists(wal)) File.Copy(wal, copy + "-wal"); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                AppLog.Warning($"Preferences: the write-ahead file '{Path}-wal' cannot be read ({ex.Message}); its latest changes are not seen.");
+                WalUnread = ex.Message;
             }
             using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
             db.Open();

@@ -119,4 +119,45 @@ public sealed class PreferencesFullDiskTests(ITestOutputHelper output)
         for (int i = 0; i < 300; i++) Assert.Equal(new string('y', 200), reopened.GetString($"j{i}"));
         Assert.Equal(1, reopened.GetInt("before"));
     }
+
+    /// <summary>A game killed while the database refuses its writes, then started again on the
+    /// still-full disk, then once more with room: the second start must not throw away the
+    /// journal it could not replay.</summary>
+    [Fact]
+    public void AGameKilledOnAFullDiskLosesNothingAcrossAStartThatCannotReplay()
+    {
+        using var disk = SmallDisk.TryMount(DiskBytes, out string why);
+        if (disk == null) { output.WriteLine($"not run here: {why}"); return; }
+        string path = Path.Combine(disk.Dir, "prefs.db");
+        using (var store = new PreferencesStore(path)) store.SetInt("before", 1);
+        disk.Fill();
+        for (int i = 0; i < 8; i++) disk.FreeOnePage(); // room for the journal's records, too little for the database
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll"));
+        psi.ArgumentList.Add(path);
+        psi.ArgumentList.Add("200");
+        using (var writer = System.Diagnostics.Process.Start(psi)!)
+        {
+            writer.ErrorDataReceived += (_, e) => { if (e.Data != null) output.WriteLine("writer: " + e.Data); };
+            writer.BeginErrorReadLine();
+            string? line;
+            do line = writer.StandardOutput.ReadLine();
+            while (line != null && line != "done");
+            Assert.Equal("done", line);
+            writer.Kill();
+            writer.WaitForExit();
+        }
+
+        disk.Fill(); // what room the writer left is taken too
+        using (var stillFull = new PreferencesStore(path))
+        {
+            Assert.Equal(199, stillFull.GetInt("k199", -1));
+            Assert.True(stillFull.WritesFailing);
+        }
+        disk.FreeAll();
+        using var roomy = new PreferencesStore(path);
+        for (int i = 0; i < 200; i++) Assert.Equal(i, roomy.GetInt($"k{i}", -1));
+        Assert.Equal(1, roomy.GetInt("before"));
+    }
 }

@@ -491,6 +491,8 @@ public sealed class PreferencesStore : IDisposable
                     // A round that ended in a refusal after the flush began answers it.
                     if (_failedWrites > 0 && _rounds > startRound) return false;
                     if (DateTime.UtcNow >= deadline || !_applier.IsAlive) return false;
+                    // A set's single pulse may have woken this waiter instead of the writer.
+                    Monitor.PulseAll(_lock);
                     Monitor.Wait(_lock, 50);
                 }
                 return true;

@@ -51,15 +51,15 @@ internal sealed class GameRunner(AppOptions options)
             System.Console.Error.WriteLine($"gleam-bench: option '--profile': {problem}");
             return 2;
         }
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
-        {
-            System.Console.Error.WriteLine($"gleam-bench: {noDisplay}; run with --headless, or under a virtual display (xvfb-run -a dotnet run --project app).");
-            return 2;
-        }
         if (options.Link != null && !options.Headless && LinkChannel.TrySendToRunning(Profile.Directory, options.Link))
         {
             System.Console.WriteLine("The link was handed to the running game.");
             return 0;
+        }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: {noDisplay}; run with --headless, or under a virtual display (xvfb-run -a dotnet run --project app).");
+            return 2;
         }
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
         Prefs.Use(new PreferencesStore(Profile.PathOf("prefs.db")));

@@ -61,6 +61,8 @@ internal sealed class GameRunner(AppOptions options)
             System.Console.Error.WriteLine($"gleam-bench: {noDisplay}; run with --headless, or under a virtual display (xvfb-run -a dotnet run --project app).");
             return 2;
         }
+        if (Profile.CheckWritable() is { } readOnly)
+            AppLog.Error($"The profile folder '{Profile.Directory}' cannot be written ({readOnly}); the game plays from what it holds and keeps what it cannot save in memory for this run.");
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
         Prefs.Use(new PreferencesStore(Profile.PathOf("prefs.db")));
         if (options.DeviceId != null) DeviceInfo.AdvertisingId = options.DeviceId;

@@ -102,7 +102,7 @@ public static class AppLog
         }
         EnsureWriter();
         if (failure == null) return true;
-        Error($"The log file '{path}' cannot be written ({failure}); this run logs to standard error only.");
+        Profile.LogUnwritable($"The log file '{path}' cannot be written ({failure}); this run logs to standard error only.");
         return false;
     }
 

@@ -169,7 +169,9 @@ public sealed class PreferencesStore : IDisposable
         InMemory = true;
         ReadOnlyReason = why;
         string start = ReadSaved();
-        AppLog.Error($"Preferences database '{Path}': {why}; this run starts from {start} and keeps its changes in memory only.");
+        string line = $"Preferences database '{Path}': {why}; this run starts from {start} and keeps its changes in memory only.";
+        if (Held) AppLog.Error(line);
+        else Profile.LogUnwritable(line);
         ProfileNotice.Report(Held
             ? "Another game is running on this profile: progress is not saved"
             : "The profile cannot be written: progress is not saved");

@@ -64,7 +64,7 @@ public sealed class EventDatabase : IDisposable
                 }
                 catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
                 {
-                    AppLog.Error($"Event store '{path}' cannot be opened ({ex.Message}); what the services receive is not recorded in this run.");
+                    Profile.LogUnwritable($"Event store '{path}' cannot be opened ({ex.Message}); what the services receive is not recorded in this run.");
                     s_current = new EventDatabase(path, unavailable: true);
                 }
                 AppDomain.CurrentDomain.ProcessExit += static (_, _) => s_current?.Flush(TimeSpan.FromSeconds(3));

@@ -116,7 +116,7 @@ public sealed class LocalGamesService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            AppLog.Error($"Games service: cannot save '{_path}': {ex.Message}");
+            Profile.LogUnwritable($"Games service: cannot save '{_path}': {ex.Message}");
         }
     }
 

@@ -116,7 +116,7 @@ public static class IPLocation
             if (index + 1 >= _possibleServices.Count)
             {
                 Data = new IPLocationData(IPLocationData.StatusType.Failed, "-");
-                AppLog.Summary($"IP location: no country from any of the {_possibleServices.Count} services tried ({string.Join(", ", _possibleServices.Select(static s => Uri.TryCreate(s.Url, UriKind.Absolute, out var u) ? u.Host : s.Url))}); the log file has each answer.");
+                AppLog.Summary($"IP location: no country from any of the {_possibleServices.Count} services tried ({string.Join(", ", _possibleServices.Select(static s => Uri.TryCreate(s.Url, UriKind.Absolute, out var u) ? u.Host : s.Url))}).");
                 return;
             }
             Ask(host, index + 1);

@@ -33,6 +33,8 @@ public abstract class DamagedProfileCases(PlayedProfile played) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "app-damaged-" + Guid.NewGuid().ToString("N"));
 
+    protected PlayedProfile Played => played;
+
     public void Dispose()
     {
         DamagedProfileFiles.Release(_dir);
@@ -51,7 +53,9 @@ public abstract class DamagedProfileCases(PlayedProfile played) : IDisposable
     }
 
     /// <summary>Plays one level on the damaged copy and returns what standard error said.</summary>
-    protected string PlaysALevel(string file, Damage damage)
+    protected string PlaysALevel(string file, Damage damage) => PlaysALevel(file, damage, out _);
+
+    protected string PlaysALevel(string file, Damage damage, out int coins)
     {
         CopyDirectory(played.Dir, _dir);
         if (file.Length == 0)
@@ -67,6 +71,7 @@ public abstract class DamagedProfileCases(PlayedProfile played) : IDisposable
         var report = JsonDocument.Parse(game.Output.Trim().Split('\n')[^1]).RootElement;
         Assert.Equal(1, report.GetProperty("levels").GetInt32());
         Assert.DoesNotContain("Unhandled", game.Error);
+        coins = report.GetProperty("coins").GetInt32();
         return game.Error;
     }
 
@@ -123,11 +128,13 @@ public sealed class DamagedPreferencesProfileTests(PlayedProfile played) : Damag
     public void TheGamePlaysWithTheFileUnreadable(string file) => PlaysALevelWithTheFileUnreadable(file);
 
     [Fact]
-    public void AReadOnlyProfileFolderIsPlayedFromWhatItHoldsWithOneLineAndANotice()
+    public void AReadOnlyProfileFolderIsPlayedFromWhatItHoldsWithOneLine()
     {
-        string said = PlaysALevel("", Damage.ReadOnly);
-        Assert.Single(said.Split('\n'), l => l.Contains("keeps its changes in memory only", StringComparison.Ordinal));
-        Assert.Contains("starts from the saved values", said);
+        string said = PlaysALevel("", Damage.ReadOnly, out int coins);
+        Assert.True(coins > Played.Coins, $"the game ended with {coins} coins, the profile held {Played.Coins}");
+        var lines = said.Split('\n');
+        Assert.Single(lines, l => l.Contains("cannot be written", StringComparison.Ordinal) && !l.Contains("[Firebase]", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("The profile folder", StringComparison.Ordinal));
     }
 }
 

@@ -64,7 +64,9 @@ internal sealed class GameRunner(AppOptions options)
         if (Profile.CheckWritable() is { } readOnly)
             AppLog.Error($"The profile folder '{Profile.Directory}' cannot be written ({readOnly}); the game plays from what it holds and keeps what it cannot save in memory for this run.");
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
-        Prefs.Use(new PreferencesStore(Profile.PathOf("prefs.db")));
+        // Closed at the end of the run, so that the database holds what the journal held.
+        using var prefs = new PreferencesStore(Profile.PathOf("prefs.db"));
+        Prefs.Use(prefs);
         if (options.DeviceId != null) DeviceInfo.AdvertisingId = options.DeviceId;
         if (options.Link != null) DeviceInfo.LaunchLink = options.Link;
         Rng.Seed(options.Seed ?? Environment.TickCount);
@@ -78,6 +80,7 @@ internal sealed class GameRunner(AppOptions options)
         string first = SceneCatalog.Register(world, options.Scene);
         if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0);
         int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
+        prefs.Dispose();
         AppLog.CloseFile();
         return code;
     }

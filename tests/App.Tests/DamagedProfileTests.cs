@@ -81,14 +81,14 @@ public abstract class DamagedProfileCases(PlayedProfile played) : IDisposable
     {
         if (Environment.UserName != "root")
         {
-            CopyDirectory(played.Dir, _dir);
+            CopyWithFile(file);
             File.SetUnixFileMode(Path.Combine(_dir, file), UnixFileMode.None);
             using var own = AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--profile", _dir);
             Assert.Equal(0, own.Wait(90));
             return;
         }
         const int nobody = 65534;
-        CopyDirectory(played.Dir, _dir);
+        CopyWithFile(file);
         File.SetUnixFileMode(_dir, (UnixFileMode)0b111_101_101);
         foreach (var entry in Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Prepend(_dir))
             File.SetUnixFileMode(entry, Directory.Exists(entry) ? (UnixFileMode)0b111_111_111 : (UnixFileMode)0b110_110_110);
@@ -98,6 +98,15 @@ public abstract class DamagedProfileCases(PlayedProfile played) : IDisposable
         Assert.True(code != null, $"the game hung: {game.Error}");
         Assert.True(code == 0, $"the game ended with {code}: {game.Error}");
         Assert.DoesNotContain("Unhandled", game.Error);
+    }
+
+    /// <summary>The played profile copied, with <paramref name="file"/> made empty where the game
+    /// left none (a game that ended normally leaves no write-ahead file).</summary>
+    private void CopyWithFile(string file)
+    {
+        CopyDirectory(played.Dir, _dir);
+        string path = Path.Combine(_dir, file);
+        if (!File.Exists(path) && !Directory.Exists(path)) File.WriteAllBytes(path, []);
     }
 
     private static void CopyDirectory(string from, string to)

@@ -41,7 +41,7 @@ public static class AppLog
     /// <summary>Lines waiting for the writer. It looks every <see cref="WriteEveryMs"/> and is woken
     /// early only when many are waiting or someone flushes, so logging a line costs no wake-up
     /// of another thread.</summary>
-    private static readonly ConcurrentQueue<(string Line, LogType Type, string Message, bool Quiet, bool Fileless)> Lines = new();
+    private static readonly ConcurrentQueue<(string Line, LogType Type, string Message, bool Quiet)> Lines = new();
     private static readonly SemaphoreSlim WriterWake = new(0);
     private const int MaxWaitingLines = 100_000;
     private const int WakeAtLines = 256;
@@ -127,16 +127,8 @@ public static class AppLog
     public static void Error(string message) => Write(message, LogType.Error, 2);
 
     /// <summary>A message for the log file and the listeners that standard error shows only at
-    /// <see cref="LogLevel.Info"/>: one of many like it that a single line sums up for the player.</summary>
+    /// <see cref="LogLevel.Info"/>: one a line already shown there has said for the player.</summary>
     public static void Detail(LogType type, string message) => Raise(message, "", type, quiet: true);
-
-    /// <summary>One line for standard error alone, summing up <see cref="Detail"/> messages the log
-    /// file already holds one by one; shown at every level but <see cref="LogLevel.None"/>, and
-    /// neither written to the file nor raised to the listeners.</summary>
-    public static void Summary(string message)
-    {
-        if (EchoToStandardError) Enqueue($"[Error] {message}", LogType.Error, message, quiet: false, fileless: true);
-    }
 
     public static void Assert(bool condition, string message)
     {
@@ -171,7 +163,7 @@ public static class AppLog
             Enqueue(type == LogType.Log ? message : $"[{type}] {message}" + (type is LogType.Exception or LogType.Assert && stackTrace.Length > 0 ? "\n" + stackTrace : ""), type, message, quiet);
     }
 
-    private static void Enqueue(string line, LogType type = LogType.Error, string? message = null, bool quiet = false, bool fileless = false)
+    private static void Enqueue(string line, LogType type = LogType.Error, string? message = null, bool quiet = false)
     {
         EnsureWriter();
         long waiting = Interlocked.Increment(ref s_unwritten);
@@ -180,7 +172,7 @@ public static class AppLog
             Interlocked.Decrement(ref s_unwritten);
             return;
         }
-        Lines.Enqueue((line, type, message ?? line, quiet, fileless));
+        Lines.Enqueue((line, type, message ?? line, quiet));
         if (waiting >= WakeAtLines) WakeWriter();
     }
 
@@ -223,11 +215,7 @@ public static class AppLog
             bool wrote = false;
             while (Lines.TryDequeue(out var entry))
             {
-                try
-                {
-                    if (entry.Fileless) WriteSummary(stderr, entry.Line);
-                    else WriteLine(stderr, entry.Line, entry.Type, entry.Quiet ? null : entry.Message);
-                }
+                try { WriteLine(stderr, entry.Line, entry.Type, entry.Quiet ? null : entry.Message); }
                 finally { Interlocked.Decrement(ref s_unwritten); }
                 wrote = true;
             }
@@ -242,12 +230,6 @@ public static class AppLog
             try { s_file?.Flush(); }
             catch (IOException) { }
         }
-    }
-
-    private static void WriteSummary(TextWriter stderr, string line)
-    {
-        if (!EchoToStandardError || StandardErrorLevel == LogLevel.None) return;
-        try { stderr.WriteLine(line); } catch (IOException) { }
     }
 
     /// <param name="message">The message, or null for one standard error shows only at the info level.</param>

@@ -3,9 +3,41 @@ using System.Net;
 namespace Engine;
 
 /// <summary>One web request: an HTTP(S) address, or a file address of the shipped content folder.
-/// The outcome arrives on the main thread at the frame's completion step.</summary>
+/// The outcome arrives on the main thread at the frame's completion step. Every request has a
+/// time limit and a reply size limit, so a silent, endless or huge reply ends as an error.</summary>
 public sealed class WebRequest : AsyncOperation
 {
+    /// <summary>The reply size limit of requests that set none (bytes).</summary>
+    public const long StandardMaxReplyBytes = 4L * 1024 * 1024;
+
+    /// <summary>The time limit of requests that set none (seconds).</summary>
+    public const int StandardTimeoutSeconds = 30;
+
+    private static long s_maxReplyBytes = StandardMaxReplyBytes;
+    private static int s_defaultTimeoutSeconds = StandardTimeoutSeconds;
+
+    /// <summary>Setting: the largest reply (bytes) a request accepts when it sets no limit of its own.</summary>
+    public static long MaxReplyBytes
+    {
+        get => Interlocked.Read(ref s_maxReplyBytes);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Interlocked.Exchange(ref s_maxReplyBytes, value);
+        }
+    }
+
+    /// <summary>Setting: seconds a request may take, answer included, when it sets no limit of its own.</summary>
+    public static int DefaultTimeoutSeconds
+    {
+        get => Volatile.Read(ref s_defaultTimeoutSeconds);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Volatile.Write(ref s_defaultTimeoutSeconds, value);
+        }
+    }
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -34,17 +66,27 @@ public sealed class WebRequest : AsyncOperation
 
     public bool Succeeded => Error == null && IsComplete;
 
-    /// <summary>Seconds to wait for an answer; 0 waits as long as the network does.</summary>
+    /// <summary>Seconds the request may take, from sending to the last byte of the reply.</summary>
     public int TimeoutSeconds { get; init; }
 
-    public static WebRequest Get(string url, int timeoutSeconds = 0) => Send(url, HttpMethod.Get, null, null, timeoutSeconds);
+    /// <summary>The largest reply, in bytes, the request accepts.</summary>
+    public long MaxBytes { get; init; }
 
-    public static WebRequest Post(string url, string body, string contentType = "application/json", int timeoutSeconds = 0) =>
-        Send(url, HttpMethod.Post, body, contentType, timeoutSeconds);
+    /// <summary>A GET request; a limit of 0 takes the setting (<see cref="DefaultTimeoutSeconds"/>,
+    /// <see cref="MaxReplyBytes"/>).</summary>
+    public static WebRequest Get(string url, int timeoutSeconds = 0, long maxReplyBytes = 0) =>
+        Send(url, HttpMethod.Get, null, null, timeoutSeconds, maxReplyBytes);
 
-    private static WebRequest Send(string url, HttpMethod method, string? body, string? contentType, int timeoutSeconds)
+    public static WebRequest Post(string url, string body, string contentType = "application/json", int timeoutSeconds = 0, long maxReplyBytes = 0) =>
+        Send(url, HttpMethod.Post, body, contentType, timeoutSeconds, maxReplyBytes);
+
+    private static WebRequest Send(string url, HttpMethod method, string? body, string? contentType, int timeoutSeconds, long maxReplyBytes)
     {
-        var request = new WebRequest(url) { TimeoutSeconds = timeoutSeconds };
+        var request = new WebRequest(url)
+        {
+            TimeoutSeconds = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds,
+            MaxBytes = maxReplyBytes > 0 ? maxReplyBytes : MaxReplyBytes,
+        };
         var world = World.Current;
         Task<Outcome> work = request.RunAsync(method, body, contentType);
         world.Deliver(work, t => request.Finish(t));
@@ -62,39 +104,48 @@ public sealed class WebRequest : AsyncOperation
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri))
             return new Outcome(0, $"Malformed address '{Url}'", Array.Empty<byte>(), false);
-        if (uri.IsFile) return ReadContentFile(uri);
+        if (uri.IsFile) return ReadContentFile(uri, MaxBytes);
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return new Outcome(0, $"Unsupported scheme '{uri.Scheme}'", Array.Empty<byte>(), false);
+        string authority = uri.GetLeftPart(UriPartial.Authority);
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
-        if (TimeoutSeconds > 0) cts.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        cts.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        long code = 0;
         try
         {
             using var message = new HttpRequestMessage(method, uri);
             if (body != null) message.Content = new StringContent(body, System.Text.Encoding.UTF8, contentType ?? "text/plain");
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            long code = (long)response.StatusCode;
+            code = (long)response.StatusCode;
+            long? declared = response.Content.Headers.ContentLength;
             byte[] data;
-            bool whole = true;
             try
             {
-                data = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+                await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                data = await BoundedReply.ReadAsync(stream, declared, MaxBytes, cts.Token).ConfigureAwait(false);
+            }
+            catch (ReplyTooLargeException ex)
+            {
+                return new Outcome(code, $"Reply from {authority} refused: {ex.Message}", Array.Empty<byte>(), false);
             }
             catch (Exception ex) when (ex is HttpRequestException or IOException)
             {
                 return new Outcome(code, "Connection closed before the reply was complete", Array.Empty<byte>(), false);
             }
-            if (response.Content.Headers.ContentLength is { } len && len != data.Length) whole = false;
+            bool whole = declared is not { } len || len == data.Length;
             string? error = response.IsSuccessStatusCode ? null : $"HTTP/1.1 {code} {response.ReasonPhrase}";
             return new Outcome(code, error, data, whole);
         }
         catch (OperationCanceledException)
         {
-            return new Outcome(0, _cancel.IsCancellationRequested ? "Request aborted" : "Request timeout", Array.Empty<byte>(), false);
+            return _cancel.IsCancellationRequested
+                ? new Outcome(0, "Request aborted", Array.Empty<byte>(), false)
+                : new Outcome(code, $"Request timeout: {authority} did not answer within {TimeoutSeconds} s", Array.Empty<byte>(), false);
         }
         catch (HttpRequestException ex)
         {
             string why = ex.InnerException?.Message ?? ex.Message;
-            return new Outcome(ex.StatusCode is HttpStatusCode s ? (long)s : 0, $"Cannot reach {uri.GetLeftPart(UriPartial.Authority)}: {why}", Array.Empty<byte>(), false);
+            return new Outcome(ex.StatusCode is HttpStatusCode s ? (long)s : 0, $"Cannot reach {authority}: {why}", Array.Empty<byte>(), false);
         }
         catch (Exception ex)
         {
@@ -102,7 +153,7 @@ public sealed class WebRequest : AsyncOperation
         }
     }
 
-    private static Outcome ReadContentFile(Uri uri)
+    private static Outcome ReadContentFile(Uri uri, long maxBytes)
     {
         string root = Path.GetFullPath(Content.Root);
         string full = Path.GetFullPath(uri.LocalPath);
@@ -111,7 +162,7 @@ public sealed class WebRequest : AsyncOperation
             return new Outcome(0, "Only files of the content folder can be read", Array.Empty<byte>(), false);
         try
         {
-            return new Outcome(200, null, File.ReadAllBytes(full), true);
+            return new Outcome(200, null, BoundedReply.ReadFile(full, maxBytes), true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -18,6 +18,9 @@ public sealed class FirebaseSettings
     /// <summary>Seconds a fetch waits for the source before it fails.</summary>
     public double FetchTimeoutSeconds { get; set; } = 60;
 
+    /// <summary>The largest remote configuration (bytes) a fetch accepts; a larger one fails the fetch.</summary>
+    public long MaxConfigBytes { get; set; } = Engine.WebRequest.StandardMaxReplyBytes;
+
     /// <summary>How many of the next activations end with a fault (for testing the callers' retries).</summary>
     public int FaultedActivations { get; set; }
 

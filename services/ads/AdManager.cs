@@ -145,9 +145,17 @@ public sealed partial class AdManager : IAdManager
 
     public bool HasRewardedVideo(string adUnitId) => Mediation.IsRewardedAdReady(adUnitId);
 
-    public void ShowBanner(string adUnitId) => Mediation.ShowBanner(adUnitId);
+    public void ShowBanner(string adUnitId)
+    {
+        if (adUnitId == _bannerAdUnitId) _bannerShown = true;
+        Mediation.ShowBanner(adUnitId);
+    }
 
-    public void HideBanner(string adUnitId) => Mediation.HideBanner(adUnitId);
+    public void HideBanner(string adUnitId)
+    {
+        if (adUnitId == _bannerAdUnitId) _bannerShown = false;
+        Mediation.HideBanner(adUnitId);
+    }
 
     public void DestroyBanner(string adUnitId) => Mediation.DestroyBanner(adUnitId);
 
@@ -155,10 +163,12 @@ public sealed partial class AdManager : IAdManager
     {
         if (configuration.ConsentDialogState == ConsentDialogState.Applies) Mediation.ShowConsentDialog();
         SdkInitialized?.Invoke();
+        _loadsStarted = true;
         LoadInterstitial();
         LoadRewardedAd();
         Mediation.CreateBanner(_bannerAdUnitId ?? "", BannerPosition.BottomCenter);
         Mediation.SetBannerBackgroundColor(_bannerAdUnitId ?? "", Color.Clear);
+        _bannerShown = true;
         Mediation.ShowBanner(_bannerAdUnitId ?? "");
     }
 
@@ -174,8 +184,10 @@ public sealed partial class AdManager : IAdManager
             Mediation.LoadInterstitial(_interstitialAdUnitId ?? "");
             return;
         }
+        int generation = _intUnitGeneration;
         _doAfterSecondsRealtime(_requestGaps[Math.Min(_requestGaps.Length - 1, attempt)], () =>
         {
+            if (generation != _intUnitGeneration) return; // the unit changed and loaded anew meanwhile
             _intReqTime = Now;
             Mediation.LoadInterstitial(_interstitialAdUnitId ?? "");
         });
@@ -191,8 +203,10 @@ public sealed partial class AdManager : IAdManager
             Mediation.LoadRewardedAd(_rewardedAdUnitId ?? "");
             return;
         }
+        int generation = _rvUnitGeneration;
         _doAfterSecondsRealtime(_requestGaps[Math.Min(_requestGaps.Length - 1, attempt)], () =>
         {
+            if (generation != _rvUnitGeneration) return; // the unit changed and loaded anew meanwhile
             _rvReqTime = Now;
             Mediation.LoadRewardedAd(_rewardedAdUnitId ?? "");
         });
@@ -200,6 +214,7 @@ public sealed partial class AdManager : IAdManager
 
     private void OnInterstitialLoadedEvent(string adUnitId, MediationAdInfo adInfo)
     {
+        if (IsStaleInterstitial(adUnitId)) return;
         var fill = AdRequestFillData.FromLoadReport(adInfo, _intReqTime);
         _intReqAttempt = 0;
         _interstitialFillData = fill;
@@ -208,6 +223,7 @@ public sealed partial class AdManager : IAdManager
 
     private void OnRewardedAdLoadedEvent(string adUnitId, MediationAdInfo adInfo)
     {
+        if (IsStaleRewarded(adUnitId)) return;
         var fill = AdRequestFillData.FromLoadReport(adInfo, _rvReqTime);
         _result = AdResult.NONE;
         _rewardedFillData = fill;
@@ -228,13 +244,13 @@ public sealed partial class AdManager : IAdManager
     private void OnInterstitialLoadFailedEvent(string adUnitId, MediationError error)
     {
         SendErrorEvent("AD_INT_REQ_ERROR", error);
-        LoadInterstitial();
+        if (!IsStaleInterstitial(adUnitId)) LoadInterstitial();
     }
 
     private void OnRewardedAdLoadFailedEvent(string adUnitId, MediationError error)
     {
         SendErrorEvent("AD_REW_REQ_ERROR", error);
-        LoadRewardedAd();
+        if (!IsStaleRewarded(adUnitId)) LoadRewardedAd();
     }
 
     private void OnBannerAdLoadedEvent(string adUnitId, MediationAdInfo adInfo) => OnBannerLoadedEvent?.Invoke(adUnitId, 0f);

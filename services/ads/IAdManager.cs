@@ -39,4 +39,8 @@ public interface IAdManager
     void ShowRewardedVideo(string adUnitId, string from, string placement);
 
     bool HasRewardedVideo(string adUnitId);
+
+    /// <summary>Takes the first ad unit of each format from the ad configuration again, after remote
+    /// configuration replaced one; a changed unit loads at once.</summary>
+    void ApplyAdUnits();
 }

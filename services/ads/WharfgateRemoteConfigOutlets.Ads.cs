@@ -3,7 +3,7 @@ using Services.Hub;
 
 namespace Services.RemoteConfig;
 
-/// <summary>Remote replacement of the first ad unit of a format.</summary>
+/// <summary>Remote replacement of the first ad unit of a format, handed on to the ad manager.</summary>
 internal sealed partial class WharfgateRemoteConfigOutlets
 {
     partial void ReplaceAdUnit(RemoteAdUnitFormat format, string adUnitId)
@@ -18,5 +18,7 @@ internal sealed partial class WharfgateRemoteConfigOutlets
         };
         if (units.Count == 0) units.Add(new AdInfo("", adUnitId));
         else units[0] = new AdInfo(units[0].name, adUnitId);
+        // The manager took its units when it started, which may have been before this value came.
+        Wharfgate.AdManager?.ApplyAdUnits();
     }
 }

@@ -24,8 +24,18 @@ public static class IPLocation
 
     public const string ServicesResource = "ip-services.json";
 
+    public const int StandardRequestTimeoutSeconds = 8;
+    public const long StandardMaxReplyBytes = 64 * 1024;
+
+    /// <summary>Setting: seconds one service may take before the lookup moves on to the next.</summary>
+    public static int RequestTimeoutSeconds { get; set; } = StandardRequestTimeoutSeconds;
+
+    /// <summary>Setting: the largest reply (bytes) taken from a service; a country fits in far less.</summary>
+    public static long MaxReplyBytes { get; set; } = StandardMaxReplyBytes;
+
     private static List<Service> _possibleServices = LoadServices(null);
     private static Routine? _currentRequest;
+    private static readonly List<(string Service, string Error)> _failures = new();
     private static Action<IPLocationData>? _locationObtained;
 
     public static IPLocationData Data { get; private set; } = new(IPLocationData.StatusType.NotFetched, "-");
@@ -97,6 +107,7 @@ public static class IPLocation
     public static void FetchCountry(Behaviour host)
     {
         if (_possibleServices.Count == 0) return;
+        _failures.Clear();
         Ask(host, 0);
     }
 
@@ -109,14 +120,16 @@ public static class IPLocation
             {
                 _currentRequest?.Stop();
                 _currentRequest = null;
+                foreach (var (_, error) in _failures) AppLog.Error(error);
+                _failures.Clear();
                 Data = new IPLocationData(IPLocationData.StatusType.Obtained, country);
                 _locationObtained?.Invoke(Data);
                 return;
             }
             if (index + 1 >= _possibleServices.Count)
             {
+                LogAllFailed();
                 Data = new IPLocationData(IPLocationData.StatusType.Failed, "-");
-                AppLog.Summary($"IP location: no country from any of the {_possibleServices.Count} services tried ({string.Join(", ", _possibleServices.Select(static s => Uri.TryCreate(s.Url, UriKind.Absolute, out var u) ? u.Host : s.Url))}).");
                 return;
             }
             Ask(host, index + 1);
@@ -125,17 +138,37 @@ public static class IPLocation
 
     private static IEnumerator AskService(Service service, Action<string?> done)
     {
-        var request = WebRequest.Get(service.Url);
+        var request = WebRequest.Get(service.Url, RequestTimeoutSeconds, MaxReplyBytes);
         yield return request;
         _currentRequest = null;
         if (request.Error != null)
         {
-            AppLog.Detail(LogType.Error, request.Error);
+            _failures.Add((ServiceName(service.Url), request.Error));
             done(null);
             yield break;
         }
         string? country = ReadCountry(request.Text, service.Field);
         done(string.IsNullOrEmpty(country) ? null : country);
+    }
+
+    /// <summary>The errors of a lookup that found no country, in one line: a device without a
+    /// network would otherwise log one line per service. When a later service answers, the errors
+    /// before it are logged one by one instead.</summary>
+    private static void LogAllFailed()
+    {
+        if (_failures.Count == 0) return;
+        var parts = _failures.Select(f => $"{f.Service} ({ShortReason(f.Service, f.Error)})");
+        AppLog.Error($"IP location: no country found; {_failures.Count} of {_possibleServices.Count} services failed: {string.Join(", ", parts)}");
+        _failures.Clear();
+    }
+
+    private static string ServiceName(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : url;
+
+    private static string ShortReason(string service, string error)
+    {
+        string prefix = "Cannot reach " + service + ": ";
+        return error.StartsWith(prefix, StringComparison.Ordinal) ? error[prefix.Length..] : error;
     }
 
     private static string? ReadCountry(string reply, string field)
@@ -182,6 +215,9 @@ public static class IPLocation
         Data = new IPLocationData(IPLocationData.StatusType.NotFetched, "-");
         _currentRequest = null;
         _locationObtained = null;
+        _failures.Clear();
         _possibleServices = LoadServices(null);
+        RequestTimeoutSeconds = StandardRequestTimeoutSeconds;
+        MaxReplyBytes = StandardMaxReplyBytes;
     }
 }

@@ -26,10 +26,8 @@ public sealed class StandardErrorTests : IDisposable
         var shown = game.ErrorLines;
         string file = File.ReadAllText(Path.Combine(_dir, "logs", "gleam-bench.log"));
 
-        // The file has every line at every level: the offline start's lookups one by one and the
-        // repeated warnings each time.
-        Assert.True(file.Split('\n').Count(l => l.Contains("Cannot reach", StringComparison.Ordinal)) >= 2);
-        Assert.DoesNotContain("IP location: no country from any of the", file);
+        // The file has every line at every level, the repeated warnings each time.
+        Assert.Contains("IP location: no country found", file);
         Assert.True(file.Split('\n').Count(l => l.Contains("[Warning]", StringComparison.Ordinal)) > shown.Count(l => l.StartsWith("[Warning]", StringComparison.Ordinal)) || level == "info");
 
         switch (level ?? "warning")
@@ -41,11 +39,10 @@ public sealed class StandardErrorTests : IDisposable
             case "warning":
                 Assert.Equal(shown.Length, shown.Distinct().Count());
                 Assert.All(shown, l => Assert.Matches(level == "error" ? @"^\[(Error|Exception|Assert)\] " : @"^\[(Error|Exception|Assert|Warning)\] ", l));
-                Assert.DoesNotContain(shown, l => l.Contains("Cannot reach", StringComparison.Ordinal));
-                Assert.Single(shown, l => l.Contains("IP location: no country from any of the 7 services tried (geo.", StringComparison.Ordinal));
+                Assert.Single(shown, l => l.Contains("IP location: no country found", StringComparison.Ordinal));
                 break;
             case "info":
-                Assert.Contains(shown, l => l.Contains("Cannot reach", StringComparison.Ordinal));
+                Assert.Contains(shown, l => l.Contains("IP location: no country found", StringComparison.Ordinal));
                 Assert.Contains(shown, l => !System.Text.RegularExpressions.Regex.IsMatch(l, @"^\[(Error|Exception|Assert|Warning)\] "));
                 break;
         }

@@ -91,11 +91,12 @@ public sealed class FirebaseRemoteConfig
         }
         string? source = _settings.RemoteConfigSource;
         var timeout = TimeSpan.FromSeconds(Math.Max(0.1, _settings.FetchTimeoutSeconds));
+        long maxBytes = Math.Max(1, _settings.MaxConfigBytes);
         return Task.Run(async () =>
         {
             try
             {
-                var values = await RemoteConfigSourceReader.ReadAsync(source, timeout).ConfigureAwait(false);
+                var values = await RemoteConfigSourceReader.ReadAsync(source, timeout, maxBytes).ConfigureAwait(false);
                 lock (_lock)
                 {
                     _store.Fetched = values;

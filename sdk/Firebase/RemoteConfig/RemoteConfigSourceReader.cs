@@ -5,7 +5,8 @@ namespace Sdk.Firebase;
 
 /// <summary>Reads the values a fetch brings from the configured source: an HTTP(S) address, a
 /// file address or a file path. The source holds one JSON object; each member's value is kept as
-/// text (numbers and booleans as written, objects and arrays as their JSON).</summary>
+/// text (numbers and booleans as written, objects and arrays as their JSON). A source may take
+/// the fetch's time limit and no more than its size limit; past either the fetch fails.</summary>
 internal static class RemoteConfigSourceReader
 {
     private static readonly HttpClient Client = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) })
@@ -15,37 +16,47 @@ internal static class RemoteConfigSourceReader
 
     public static string Describe(string? source) => source ?? Content.Resolve(FirebaseSettings.DefaultRemoteConfigResource) ?? FirebaseSettings.DefaultRemoteConfigResource;
 
-    public static async Task<Dictionary<string, string>> ReadAsync(string? source, TimeSpan timeout)
+    public static async Task<Dictionary<string, string>> ReadAsync(string? source, TimeSpan timeout, long maxBytes)
     {
-        string text = await ReadTextAsync(source, timeout).ConfigureAwait(false);
+        string text = await ReadTextAsync(source, timeout, maxBytes).ConfigureAwait(false);
         return Parse(text);
     }
 
-    private static async Task<string> ReadTextAsync(string? source, TimeSpan timeout)
+    private static async Task<string> ReadTextAsync(string? source, TimeSpan timeout, long maxBytes)
     {
         if (source == null)
         {
             string? shipped = Content.Resolve(FirebaseSettings.DefaultRemoteConfigResource);
             if (shipped == null) throw new RemoteConfigFetchException("The shipped remote configuration is missing.");
-            return await ReadFileAsync(shipped).ConfigureAwait(false);
+            return ReadFile(shipped, maxBytes);
         }
         if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return await ReadHttpAsync(uri, timeout).ConfigureAwait(false);
-        if (uri is { IsFile: true }) return await ReadFileAsync(uri.LocalPath).ConfigureAwait(false);
+            return await ReadHttpAsync(uri, timeout, maxBytes).ConfigureAwait(false);
+        if (uri is { IsFile: true }) return ReadFile(uri.LocalPath, maxBytes);
         if (uri != null && !Path.IsPathRooted(source))
             throw new RemoteConfigFetchException($"Unsupported remote configuration address '{source}'.");
-        return await ReadFileAsync(Path.GetFullPath(source)).ConfigureAwait(false);
+        return ReadFile(Path.GetFullPath(source), maxBytes);
     }
 
-    private static async Task<string> ReadHttpAsync(Uri uri, TimeSpan timeout)
+    private static async Task<string> ReadHttpAsync(Uri uri, TimeSpan timeout, long maxBytes)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.GetAsync(uri, cts.Token).ConfigureAwait(false);
+            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 throw new RemoteConfigFetchException($"The remote configuration source answered {(int)response.StatusCode} {response.ReasonPhrase}.");
-            return await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            byte[] body = await BoundedReply.ReadAsync(stream, response.Content.Headers.ContentLength, maxBytes, cts.Token).ConfigureAwait(false);
+            return Decode(body);
+        }
+        catch (ReplyTooLargeException ex)
+        {
+            throw new RemoteConfigFetchException($"The remote configuration source sent too much: {ex.Message}", ex);
+        }
+        catch (IOException ex)
+        {
+            throw new RemoteConfigFetchException($"The remote configuration source broke off its reply: {ex.Message}", ex);
         }
         catch (OperationCanceledException ex)
         {
@@ -57,16 +68,28 @@ internal static class RemoteConfigSourceReader
         }
     }
 
-    private static async Task<string> ReadFileAsync(string path)
+    private static string ReadFile(string path, long maxBytes)
     {
         try
         {
-            return await File.ReadAllTextAsync(path).ConfigureAwait(false);
+            return Decode(BoundedReply.ReadFile(path, maxBytes));
+        }
+        catch (ReplyTooLargeException ex)
+        {
+            throw new RemoteConfigFetchException($"The remote configuration file '{path}' is too large: {ex.Message}", ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new RemoteConfigFetchException($"Cannot read the remote configuration file '{path}': {ex.Message}", ex);
         }
+    }
+
+    /// <summary>UTF-8 text, without the byte-order mark some editors write.</summary>
+    private static string Decode(byte[] body)
+    {
+        var span = body.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return System.Text.Encoding.UTF8.GetString(span);
     }
 
     internal static Dictionary<string, string> Parse(string text)

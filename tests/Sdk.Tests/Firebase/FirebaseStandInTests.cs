@@ -1,5 +1,6 @@
 using Engine;
 using Sdk.Firebase;
+using TestServers;
 
 namespace Sdk.Tests.Firebase;
 
@@ -86,6 +87,40 @@ public sealed class FirebaseStandInTests : IDisposable
         Assert.Equal(LastFetchStatus.Failure, run.Info.LastFetchStatus);
         Assert.False(await run.ActivateAsync());
         Assert.Equal("r1", run.GetValue("ConfigID").StringValue);
+    }
+
+    [Theory]
+    [InlineData(HostileReply.HugeWithLength, "too much")]
+    [InlineData(HostileReply.EndlessChunked, "too much")]
+    [InlineData(HostileReply.Silent, "did not answer within 1 s")]
+    public async Task AHugeEndlessOrSilentSourceFailsTheFetchAndKeepsTheValues(HostileReply kind, string why)
+    {
+        var run = NewRun();
+        await run.FetchAsync(TimeSpan.Zero);
+        await run.ActivateAsync();
+        using var server = new HostileHttpServer().Answer("/config.json", kind);
+        _settings.RemoteConfigSource = server.Url("/config.json");
+        _settings.FetchTimeoutSeconds = 1;
+
+        var failure = await Assert.ThrowsAsync<RemoteConfigFetchException>(() => run.FetchAsync(TimeSpan.Zero));
+        Assert.Contains(why, failure.Message);
+        Assert.InRange(server.BytesSent, 0, 256L * 1024 * 1024);
+        Assert.False(await run.ActivateAsync());
+        Assert.Equal("r1", run.GetValue("ConfigID").StringValue);
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(99, false)]
+    public async Task ASourceFileAboveTheSizeLimitFailsTheFetch(long limit, bool fetched)
+    {
+        File.WriteAllText(_source, "{\"ConfigID\":\"" + new string('x', 100 - 15) + "\"}");
+        Assert.Equal(100, new FileInfo(_source).Length);
+        _settings.MaxConfigBytes = limit;
+        var run = NewRun();
+        if (fetched) await run.FetchAsync(TimeSpan.Zero);
+        else Assert.Contains("too large", (await Assert.ThrowsAsync<RemoteConfigFetchException>(() => run.FetchAsync(TimeSpan.Zero))).Message);
+        Assert.Equal(fetched, await run.ActivateAsync());
     }
 
     [Fact]

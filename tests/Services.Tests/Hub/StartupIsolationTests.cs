@@ -61,6 +61,7 @@ public sealed class StartupIsolationTests : IDisposable
         public void InitializeMediationSDK() { }
         public bool IsMediationSdkInitialized() => false;
         public void Initialize() => throw new InvalidOperationException("the mediation service cannot start");
+        public void ApplyAdUnits() { }
         public string GetCountryCode() => "";
         public void Restart() { }
         public void ShowBanner(string adUnitId) { }

@@ -1,5 +1,6 @@
 using Engine;
 using Services.Other;
+using TestServers;
 using static Services.Other.IPLocation.IPLocationData;
 
 namespace Services.Tests.Other;
@@ -84,12 +85,36 @@ public sealed class IPLocationTests : IDisposable
     }
 
     [Fact]
-    public void SevenUnreachableServicesEndInFailed()
+    public void SevenUnreachableServicesEndInFailedWithOneLineNamingThem()
     {
-        IPLocation.UseServices(Enumerable.Range(0, 7).Select(_ => new IPLocation.Service("http://127.0.0.1:9/json/", "country_code")));
+        IPLocation.UseServices(Enumerable.Range(0, 7).Select(i => new IPLocation.Service($"http://127.0.0.{i + 1}:9/json/", "country_code")));
         RunLookup();
         Assert.Equal(StatusType.Failed, IPLocation.Data.Status);
-        Assert.Equal(7, _errors.Count);
+        string line = Assert.Single(_errors);
+        Assert.StartsWith("IP location: no country found; 7 of 7 services failed: http://127.0.0.1:9 (", line);
+        for (int i = 1; i <= 7; i++) Assert.Contains($"http://127.0.0.{i}:9 (", line);
+    }
+
+    [Theory]
+    [InlineData(HostileReply.HugeWithLength, "larger than the limit")]
+    [InlineData(HostileReply.EndlessChunked, "larger than the limit")]
+    [InlineData(HostileReply.Silent, "Request timeout")]
+    public void AServiceThatSendsTooMuchOrNothingIsLeftForTheNext(HostileReply kind, string why)
+    {
+        using var hostile = new HostileHttpServer().Answer("/json/", kind);
+        _server.Answer("/b", 200, "{\"countryCode\":\"PT\"}");
+        IPLocation.RequestTimeoutSeconds = 1;
+        IPLocation.UseServices([new IPLocation.Service(hostile.Url("/json/"), "country_code"), new IPLocation.Service(_server.Url("/b"), "countryCode")]);
+        IPLocation.FetchCountry(_requestHost);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (IPLocation.Data.Status == StatusType.NotFetched && DateTime.UtcNow < until)
+        {
+            _host.Frame();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(new IPLocation.IPLocationData(StatusType.Obtained, "PT"), IPLocation.Data);
+        Assert.Contains(why, Assert.Single(_errors));
+        Assert.InRange(hostile.BytesSent, 0, 256L * 1024 * 1024);
     }
 
     [Fact]

@@ -30,6 +30,21 @@ public sealed class PixelWebViewTests : IDisposable
         Content.Root = _originalRoot;
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds. The page's scripts run on a
+    /// thread of their own and a cold interpreter can take longer than a frame's settle budget, so
+    /// frames are paced by the wall clock (at most 20 s) rather than counted.</summary>
+    internal static bool RunUntil(HeadlessHost host, Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     private (HeadlessHost Host, PixelWebView Pixel, SceneObject Object) Start(string page)
     {
         File.WriteAllText(Path.Combine(_content, PixelWebView.PageFile), page);
@@ -46,7 +61,7 @@ public sealed class PixelWebViewTests : IDisposable
         var (host, pixel, o) = Start(BothPixels);
         var view = pixel.WebView!;
         string queue = "";
-        host.RunUntil(() => { queue = view.IsLoaded ? view.ReadPageValue("q") : ""; return o.IsDestroyed; }, 30);
+        RunUntil(host, () => { queue = view.IsLoaded ? view.ReadPageValue("q") : ""; return o.IsDestroyed; });
         Assert.True(o.IsDestroyed);
         Assert.Equal("[[\"fb\",\"trackCustom\",\"FirstTimePlaying\"],[\"snap\",\"track\",\"CUSTOM_EVENT_1\"]]", queue);
         Assert.Equal(0, Prefs.GetInt(PixelWebView.FirstTimeOpenedKey, 1));
@@ -54,7 +69,7 @@ public sealed class PixelWebViewTests : IDisposable
 
         var (host2, pixel2, o2) = Start(BothPixels);
         var view2 = pixel2.WebView!;
-        host2.RunUntil(() => { queue = view2.IsLoaded ? view2.ReadPageValue("q") : ""; return o2.IsDestroyed; }, 30);
+        RunUntil(host2, () => { queue = view2.IsLoaded ? view2.ReadPageValue("q") : ""; return o2.IsDestroyed; });
         Assert.Equal("[[\"fb\",\"trackCustom\",\"NotFirstTimePlaying\"],[\"snap\",\"track\",\"CUSTOM_EVENT_2\"]]", queue);
         Assert.Empty(_errors);
     }
@@ -63,7 +78,7 @@ public sealed class PixelWebViewTests : IDisposable
     public void APageWithOnlyTheFacebookPixelEndsOnItsAnswer()
     {
         var (host, pixel, o) = Start(FacebookOnly);
-        host.RunUntil(() => o.IsDestroyed, 30);
+        RunUntil(host, () => o.IsDestroyed);
         Assert.True(o.IsDestroyed);
         Assert.True(pixel.HasFacebook);
         Assert.False(pixel.HasSnapchat);
@@ -73,7 +88,7 @@ public sealed class PixelWebViewTests : IDisposable
     public void AFailingSnapScriptIsLoggedWithItsCodeAndStillCountsAsFinished()
     {
         var (host, _, o) = Start(SnapFails);
-        host.RunUntil(() => o.IsDestroyed, 30);
+        RunUntil(host, () => o.IsDestroyed);
         Assert.True(o.IsDestroyed);
         Assert.Equal(new[] { "Wharfgate -> [Pixel] An error occured while sending Pixel page Snap \"FirstTimePlaying\" event with error code: 5" }, _errors);
     }
@@ -82,6 +97,7 @@ public sealed class PixelWebViewTests : IDisposable
     public void APageWithoutPixelsRunsNothingAndStaysShown()
     {
         var (host, pixel, o) = Start("<html><body>no pixels</body></html>");
+        Assert.True(RunUntil(host, () => pixel.WebView!.IsLoaded));
         host.RunFrames(20);
         Assert.False(o.IsDestroyed);
         Assert.True(pixel.WebView!.IsVisible);

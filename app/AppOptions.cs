@@ -21,6 +21,9 @@ internal sealed class AppOptions
     public int? Levels;
     public bool Help;
     public LogLevel? LogLevel;
+    public int Width = 540;
+    public int Height = 960;
+    public float? Dpi;
 
     /// <summary>Every option: name, value placeholder (null for a flag), help text, and how it is taken.</summary>
     private static readonly (string Name, string? Value, string Help, Action<AppOptions, string> Apply)[] Table =
@@ -32,7 +35,9 @@ internal sealed class AppOptions
         ("--seed", "N", "seed the game's randomness so runs repeat", (o, v) => o.Seed = AnyInt("--seed", v)),
         ("--device-id", "ID", "use ID as the device's advertising identifier", (o, v) => o.DeviceId = v),
         ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
-        ("--scene", "NAME", "open a showcase scene instead of the game: " + string.Join(", ", SceneCatalog.DevScenes().Keys.Order(StringComparer.Ordinal)), (o, v) => o.Scene = SceneName(v)),
+        ("--scene", "NAME", "open a showcase scene instead of the game (names below)", (o, v) => o.Scene = SceneName(v)),
+        ("--size", "WxH", "open the window W by H pixels (540x960 unless given)", (o, v) => (o.Width, o.Height) = WindowSize(v)),
+        ("--dpi", "N", "take the screen density as N dots per inch (50 to 1000) instead of the window's shorter side as 2.7 inches", (o, v) => o.Dpi = Density(v)),
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
         ("--autoplay", null, "let the bot play the game through scripted touches", (o, _) => o.Autoplay = true),
         ("--levels", "N", "with --autoplay: stop after N completed levels and print one JSON line of figures", (o, v) => o.Levels = PositiveInt("--levels", v)),
@@ -86,14 +91,36 @@ internal sealed class AppOptions
         };
         foreach (var (name, value, help, _) in Table)
             lines.Add($"  {(value == null ? name : name + " " + value),-20} {help}");
+        lines.Add("");
+        lines.Add("scenes for --scene:");
+        foreach (string scene in SceneCatalog.DevScenes().Keys.Order(StringComparer.Ordinal))
+            lines.Add($"  {scene}");
         return string.Join('\n', lines);
     }
 
-    private static string SceneName(string v)
+    private static string SceneName(string v) =>
+        SceneCatalog.DevScenes().ContainsKey(v)
+            ? v
+            : throw new OptionException($"option '--scene' needs one of {string.Join(", ", SceneCatalog.DevScenes().Keys.Order(StringComparer.Ordinal))}, not '{v}'");
+
+    public const int MinWindowSide = 200;
+    public const int MaxWindowSide = 8192;
+
+    private static (int, int) WindowSize(string v)
     {
-        var names = SceneCatalog.DevScenes().Keys.Order(StringComparer.Ordinal).ToList();
-        return names.Contains(v) ? v : throw new OptionException($"option '--scene': no scene '{v}'; there are: {string.Join(", ", names)}");
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= MinWindowSide && h >= MinWindowSide && w <= MaxWindowSide && h <= MaxWindowSide)
+            return (w, h);
+        throw new OptionException($"option '--size' needs a width and height such as 540x960, each {MinWindowSide} to {MaxWindowSide}, not '{v}'");
     }
+
+    private static float Density(string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d >= Engine.WindowHost.MinDpi && d <= Engine.WindowHost.MaxDpi
+            ? d
+            : throw new OptionException($"option '--dpi' needs a density from {Engine.WindowHost.MinDpi} to {Engine.WindowHost.MaxDpi}, not '{v}'");
 
     private static LogLevel Level(string v) => v switch
     {

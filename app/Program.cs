@@ -143,7 +143,7 @@ internal sealed class GameRunner(AppOptions options)
 
     private int RunWindow(World world, string first)
     {
-        using var host = new WindowHost(world);
+        using var host = new WindowHost(world, options.Width, options.Height, dpi: options.Dpi);
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;
         while (!Application.QuitRequested)

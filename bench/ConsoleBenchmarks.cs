@@ -8,7 +8,9 @@ namespace Bench;
 /// <summary>The developer console under load: `console-capture` logs 100,000 messages from 8
 /// threads while the main thread runs frames; `console-logs-window` scrolls the logs panel with
 /// 200 entries in a window (`console-logs-scroll` does the same headless, measuring the frame's
-/// work without drawing); `console-commands-window` shows the commands panel. The window cases
+/// work without drawing); `console-commands-window` shows the commands panel; `console-filter`
+/// times the logs filter over 10,000 entries and the bytes each view makes per idle frame;
+/// `console-filter-window` scrolls the filtered 10,000-entry list in a window. The window cases
 /// take `--screenshot FILE` for the last frame.</summary>
 internal static class ConsoleBenchmarks
 {
@@ -30,6 +32,15 @@ internal static class ConsoleBenchmarks
                 return true;
             case "console-commands-window":
                 CommandsWindow(ScreenshotArgument(args));
+                return true;
+            case "console-filter":
+                FilterHeadless();
+                return true;
+            case "console-filter-scroll":
+                FilterScrollHeadless(args.Length > 1 && int.TryParse(args[1], out int m) ? m : 6_000);
+                return true;
+            case "console-filter-window":
+                FilterWindow(ScreenshotArgument(args));
                 return true;
             default:
                 return false;
@@ -289,4 +300,206 @@ internal static class ConsoleBenchmarks
     }
 
     private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+
+    private const int FilterEntries = 10_000;
+
+    /// <summary>Fills the capture with 10,000 entries of every common kind, a tenth of them carrying "tenth".</summary>
+    private static void LogFilterEntries(InGameConsole console, Action frame)
+    {
+        InGameConsoleConfig.SetMaxTrackedLogCount(FilterEntries);
+        bool traces = AppLog.CaptureStackTraces;
+        AppLog.CaptureStackTraces = false;
+        for (int i = 0; i < FilterEntries; i++)
+        {
+            string text = $"[{i:D5}] {SampleMessages[i % SampleMessages.Length]}{(i % 10 == 0 ? " (tenth)" : "")}";
+            switch (i % 23)
+            {
+                case 7: AppLog.Warning(text); break;
+                case 13: AppLog.Error(text); break;
+                default: AppLog.Log(text); break;
+            }
+        }
+        AppLog.CaptureStackTraces = traces;
+        console.WaitUntilIdle(TimeSpan.FromSeconds(30));
+        frame();
+        frame();
+    }
+
+    private static (double Median, double P99, double Max) Spread(List<double> times)
+    {
+        times.Sort();
+        return (times[times.Count / 2], times[(int)(times.Count * 0.99)], times[^1]);
+    }
+
+    private static string Ms((double Median, double P99, double Max) t) => $"median {t.Median:F3} ms, p99 {t.P99:F3} ms, max {t.Max:F3} ms";
+
+    /// <summary>The logs filter over 10,000 entries: the model alone and with the rows brought in
+    /// line, for a new search, a search typed one letter further, a kind switched off and collapse;
+    /// then the bytes every view makes per idle frame.</summary>
+    private static void FilterHeadless()
+    {
+        AppLog.EchoToStandardError = false;
+        var host = new HeadlessHost { SettleBudget = TimeSpan.Zero };
+        var console = InGameConsole.CreateAndAttach();
+        console.DecideAccess(AllowedDeviceId);
+        host.Frame();
+        var tools = InGameConsoleTools._instance!;
+        tools.Show(ConsoleView.Logs);
+        LogFilterEntries(console, host.Frame);
+        var model = tools.Model;
+        model.Sync();
+
+        const int rounds = 200;
+        var fresh = new List<double>();
+        var narrowed = new List<double>();
+        var kind = new List<double>();
+        var collapse = new List<double>();
+        var withRows = new List<double>();
+        for (int i = 0; i < rounds + 20; i++)
+        {
+            bool keep = i >= 20;
+            model.SetSearch("");
+            long t0 = Stopwatch.GetTimestamp();
+            model.SetSearch("ad manager");
+            long t1 = Stopwatch.GetTimestamp();
+            model.SetSearch("ad manager:");
+            long t2 = Stopwatch.GetTimestamp();
+            model.SetSearch("");
+            long t3 = Stopwatch.GetTimestamp();
+            model.SetKindShown(LogKind.Log, false);
+            long t4 = Stopwatch.GetTimestamp();
+            model.SetKindShown(LogKind.Log, true);
+            long t5 = Stopwatch.GetTimestamp();
+            model.SetCollapse(true);
+            long t6 = Stopwatch.GetTimestamp();
+            model.SetCollapse(false);
+            tools.Search("");
+            long t7 = Stopwatch.GetTimestamp();
+            tools.Search("tenth");
+            long t8 = Stopwatch.GetTimestamp();
+            if (!keep) continue;
+            fresh.Add(Ms(t1 - t0));
+            narrowed.Add(Ms(t2 - t1));
+            kind.Add(Ms(t4 - t3));
+            collapse.Add(Ms(t6 - t5));
+            withRows.Add(Ms(t8 - t7));
+        }
+        System.Console.WriteLine($"console-filter: {model.HeldCount} entries held, {rounds} rounds each");
+        System.Console.WriteLine($"  new search ('ad manager', {FilterEntries / SampleMessages.Length} match): {Ms(Spread(fresh))}");
+        System.Console.WriteLine($"  search typed one letter further: {Ms(Spread(narrowed))}");
+        System.Console.WriteLine($"  a kind switched off: {Ms(Spread(kind))}");
+        System.Console.WriteLine($"  collapse switched on: {Ms(Spread(collapse))}");
+        System.Console.WriteLine($"  new search with the panel's rows brought in line ('tenth', {tools.Model.ShownCount} rows): {Ms(Spread(withRows))}");
+
+        foreach (var view in Enum.GetValues<ConsoleView>())
+        {
+            tools.Show(view);
+            for (int i = 0; i < 120; i++) host.Frame();
+            const int frames = 600;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            System.Console.WriteLine($"  idle with the {view} view shown: {(double)bytes / frames:F1} bytes/frame");
+        }
+        console.DeAttachConsole();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Frame times in ms, uncapped, while the list moves through <paramref name="share"/> of its length every 600 frames.</summary>
+    private static List<double> ScrollFrames(WindowHost host, InGameConsoleLogsPanel logs, int frames, float share)
+    {
+        var times = new List<double>(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            logs.LogItemsScrollRect.VerticalNormalizedPosition = 1f - share * (0.5f - 0.5f * MathF.Cos(i * MathF.PI / 300f));
+            long f0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            times.Add(Ms(Stopwatch.GetTimestamp() - f0));
+        }
+        return times;
+    }
+
+    /// <summary>The filtered 10,000-entry list scrolled headless, a full sweep every 600 frames: the
+    /// frame's work without drawing.</summary>
+    private static void FilterScrollHeadless(int frames)
+    {
+        AppLog.EchoToStandardError = false;
+        var host = new HeadlessHost { SettleBudget = TimeSpan.Zero };
+        var console = InGameConsole.CreateAndAttach();
+        console.DecideAccess(AllowedDeviceId);
+        host.Frame();
+        var tools = InGameConsoleTools._instance!;
+        tools.Show(ConsoleView.Logs);
+        LogFilterEntries(console, host.Frame);
+        tools.Search("tenth");
+        var view = InGameConsoleViewManager.Instance;
+        view.SceneObject.AddComponent<Scroller>().Target = view.LogsPanel!.LogItemsScrollRect;
+        FrameBenchmarks.Measure($"console-filter-scroll ({tools.Model.ShownCount} of {console.LogCount} entries shown)", host, frames);
+    }
+
+    /// <summary>The logs panel in a window with 10,000 entries filtered to the thousand that carry
+    /// "tenth", scrolled up and down for 1,200 frames, uncapped, then at the 60 fps target.</summary>
+    private static void FilterWindow(string? screenshot)
+    {
+        var (host, console, _) = OpenConsoleWindow();
+        using (host)
+        {
+            host.Frame();
+            var tools = InGameConsoleTools._instance!;
+            tools.Show(ConsoleView.Logs);
+            LogFilterEntries(console, host.Frame);
+            var panel = tools.Model;
+            long t0 = Stopwatch.GetTimestamp();
+            tools.Search("tenth");
+            double filterMs = Ms(Stopwatch.GetTimestamp() - t0);
+            var logs = InGameConsoleViewManager.Instance.LogsPanel!;
+            Application.TargetFrameRate = 0;
+            for (int i = 0; i < 60; i++) host.Frame();
+
+            const int frames = 1200;
+            // The whole list swept every 600 frames, then the 200-entry benchmark's pace (a sweep
+            // of 8,400 units every 600 frames), then the overlay hidden, in one process.
+            float scrollable = logs.LogsContent.Height - logs.HeightOfLogsView;
+            float slow = MathF.Min(1f, 200 * InGameConsoleLogsPanel.LOG_ITEM_HEIGHT / scrollable);
+            var whole = ScrollFrames(host, logs, frames, 1f);
+            var paced200 = ScrollFrames(host, logs, frames, slow);
+            // The same with the bars put away, to tell the list's cost from the toolbars'.
+            tools.LogsToolbar.SceneObject.SetActive(false);
+            tools.ViewBar.SceneObject.SetActive(false);
+            var bare = ScrollFrames(host, logs, frames, 1f);
+            tools.LogsToolbar.SceneObject.SetActive(true);
+            tools.ViewBar.SceneObject.SetActive(true);
+            // And the same list unfiltered: all 10,000 entries, the capture's own rows.
+            tools.Search("");
+            var open = ScrollFrames(host, logs, frames, 1f);
+            tools.Search("tenth");
+            tools.Show(ConsoleView.None);
+            var hidden = ScrollFrames(host, logs, 300, 0f);
+            tools.Show(ConsoleView.Logs);
+            var spread = Spread(whole);
+            System.Console.WriteLine(
+                $"console-filter-window: {console.LogCount} entries, filter to {panel.ShownCount} rows in {filterMs:F3} ms (first search of the run); {frames} frames sweeping the filtered list, " +
+                $"{Ms(spread)}, {100.0 * whole.Count(t => t <= 1000.0 / 60) / frames:F1} % of frames within 16.7 ms, at most {logs.VisibleLogs.Count} rows");
+            System.Console.WriteLine(
+                $"  at the 200-entry benchmark's pace: {Ms(Spread(paced200))}, {100.0 * paced200.Count(t => t <= 1000.0 / 60) / frames:F1} % within 16.7 ms; without the bars: median {Spread(bare).Median:F3} ms; all 10,000 unfiltered: median {Spread(open).Median:F3} ms; overlay hidden: median {Spread(hidden).Median:F3} ms");
+            Application.TargetFrameRate = 60;
+            const int paced = 600;
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < paced; i++)
+            {
+                logs.LogItemsScrollRect.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Cos(i * MathF.PI / 300f);
+                host.Frame();
+            }
+            System.Console.WriteLine($"  at the 60 fps target over {paced} frames: {paced / clock.Elapsed.TotalSeconds:F1} frames a second sweeping the filtered list");
+            if (screenshot != null)
+            {
+                tools.ToggleTimes();
+                logs.LogItemsScrollRect.VerticalNormalizedPosition = 1f;
+                for (int i = 0; i < 30; i++) host.Frame();
+                host.CaptureNextFrame(screenshot);
+                host.Frame();
+            }
+        }
+    }
 }

@@ -18,6 +18,11 @@ public sealed partial class InGameConsole
     private int _threadCount;
     private volatile IReadOnlySet<LogKind> _allowedLogs = AllKinds();
     private List<LogEntry>? _logs = new();
+    // When each held entry was appended (UTC ticks), index for index with _logs; taken by the
+    // worker, so the logging thread pays nothing for it.
+    private List<long>? _times = new();
+    // Entries appended since start; the entry at index i of _logs is number _appended - count + i.
+    private long _appended;
     private readonly Lock _queueMutex = new();
     private readonly AutoResetEvent _autoResetEvent = new(false);
     private volatile bool _attached;
@@ -77,6 +82,58 @@ public sealed partial class InGameConsole
         get
         {
             lock (_queueMutex) return _logs?.Count ?? 0;
+        }
+    }
+
+    /// <summary>The entry at <paramref name="index"/> with the time it was captured (UTC).</summary>
+    internal bool TryGetLogItem(int index, out LogEntry entry, out DateTime time)
+    {
+        lock (_queueMutex)
+        {
+            if (_logs != null && _times != null && index >= 0 && index < _logs.Count)
+            {
+                entry = _logs[index];
+                time = new DateTime(_times[index], DateTimeKind.Utc);
+                return true;
+            }
+        }
+        entry = default;
+        time = default;
+        return false;
+    }
+
+    /// <summary>The number the next appended entry gets; entries are numbered from 0 in the order
+    /// they were appended, cleared ones included.</summary>
+    internal long AppendedCount
+    {
+        get
+        {
+            lock (_queueMutex) return _appended;
+        }
+    }
+
+    /// <summary>Copies the held entries numbered <paramref name="fromNumber"/> and later (or from the
+    /// oldest held, when that one has gone) to <paramref name="into"/>, under the lock, and returns
+    /// the number of the oldest entry held.</summary>
+    internal long CopyEntriesSince(long fromNumber, List<CapturedLog> into)
+    {
+        lock (_queueMutex)
+        {
+            if (_logs == null || _times == null) return _appended;
+            long first = _appended - _logs.Count;
+            for (int i = (int)Math.Max(0, fromNumber - first); i < _logs.Count; i++)
+                into.Add(new CapturedLog(first + i, _logs[i], _times[i]));
+            return first;
+        }
+    }
+
+    /// <summary>Empties the list; the numbering goes on. Main thread: the panels are told directly.</summary>
+    internal void ClearLogs()
+    {
+        lock (_queueMutex)
+        {
+            _logs?.Clear();
+            _times?.Clear();
         }
     }
 
@@ -215,12 +272,17 @@ public sealed partial class InGameConsole
             {
                 int limit = _maxTrackedLogCount;
                 bool shifted = false;
+                var times = _times!;
                 if (logs.Count >= limit)
                 {
-                    logs.RemoveRange(0, logs.Count - (limit - 1));
+                    int removed = logs.Count - (limit - 1);
+                    logs.RemoveRange(0, removed);
+                    times.RemoveRange(0, removed);
                     shifted = true;
                 }
                 logs.Add(entry);
+                times.Add(WallClock.UtcNow.Ticks);
+                _appended++;
                 RunOnMainThread(shifted ? RaiseLogsShifted : RaiseLogCountChanged);
             }
             if (Interlocked.Decrement(ref _threadCount) == 0) _autoResetEvent.Set();
@@ -280,13 +342,18 @@ public sealed partial class InGameConsole
             if (_threadCount == 0)
             {
                 _logs = null;
+                _times = null;
                 return;
             }
         }
         var cleanUp = new Thread(() =>
         {
             _autoResetEvent.WaitOne();
-            lock (_queueMutex) _logs = null;
+            lock (_queueMutex)
+            {
+                _logs = null;
+                _times = null;
+            }
         })
         { IsBackground = true, Name = "console clean-up" };
         cleanUp.Start();

@@ -91,17 +91,24 @@ public sealed partial class InGameConsoleCommandsPanel : Behaviour
     /// then hands the building of the blocks to the main thread.</summary>
     internal static void GatherBindingInfo()
     {
+        var panel = _instance;
         var collector = new Thread(() =>
         {
+            OrderedDictionary<string, List<CommandData>> collected;
             try
             {
-                _commandsDictionary = CommandCollector.Collect(CommandCollector.ApplicationAssemblies());
+                collected = CommandCollector.Collect(CommandCollector.ApplicationAssemblies());
             }
             catch (Exception ex)
             {
                 AppLog.Exception(ex);
+                collected = new OrderedDictionary<string, List<CommandData>>();
             }
-            InGameConsole.RunCoroutineOnMainThread(InitializeCommandItemsField);
+            // A panel built again meanwhile (the application started anew in this process) has
+            // its own collection; this one is dropped.
+            if (!ReferenceEquals(_instance, panel)) return;
+            _commandsDictionary = collected;
+            InGameConsole.RunCoroutineOnMainThread(() => InitializeCommandItemsField(panel, collected));
         })
         { IsBackground = true, Name = "console commands" };
         collector.Start();
@@ -109,19 +116,20 @@ public sealed partial class InGameConsoleCommandsPanel : Behaviour
 
     /// <summary>Builds a header per group and a block per command: a frame for each header, two
     /// for each command.</summary>
-    internal static IEnumerator InitializeCommandItemsField()
+    internal static IEnumerator InitializeCommandItemsField() => InitializeCommandItemsField(_instance, _commandsDictionary);
+
+    private static IEnumerator InitializeCommandItemsField(InGameConsoleCommandsPanel? panel, OrderedDictionary<string, List<CommandData>> commands)
     {
-        var panel = _instance;
-        if (panel == null) yield break;
+        if (panel == null || !ReferenceEquals(panel, _instance)) yield break;
         var content = panel._commandsContentRT;
-        var groups = _commandsDictionary.Keys.ToList();
+        var groups = commands.Keys.ToList();
         int blockCounter = 0;
         foreach (var group in groups)
         {
             var header = CreateText(content, Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
             header.Value = group;
             yield return null;
-            foreach (var command in _commandsDictionary[group])
+            foreach (var command in commands[group])
             {
                 var block = CreateVerticalContainerLayoutGroup(content, TextAnchor.MiddleLeft,
                     blockCounter % 2 == 0 ? _containerEvenBGColor : _containerOddBGColor);

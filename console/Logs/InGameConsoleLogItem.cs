@@ -72,6 +72,9 @@ public sealed class InGameConsoleLogItem
         text.FontStyle = entry.Kind is LogKind.Exception or LogKind.Assert ? FontStyle.Bold : FontStyle.Normal;
     }
 
+    /// <summary>Replaces the shown text (a decorated form of the entry's message), keeping its colour.</summary>
+    internal void SetText(string text) => _behaviour.LogText.Value = text;
+
     public void Enable()
     {
         SceneObject.SetActive(true);

@@ -35,6 +35,8 @@ public sealed class InGameConsoleLogsPanel : Behaviour
     private bool _forceCheck;
     private readonly List<InGameConsoleLogItem> _visibleLogs = new();
     private Text _detailsText = null!;
+    private LogListModel? _model;
+    private bool _showTimes;
 
     internal IReadOnlyList<InGameConsoleLogItem> VisibleLogs => _visibleLogs;
 
@@ -45,6 +47,15 @@ public sealed class InGameConsoleLogsPanel : Behaviour
     internal Text DetailsText => _detailsText;
 
     internal float HeightOfLogsView => _heightOfLogsView;
+
+    /// <summary>Whether rows show the entries the tools' filter lets through rather than the capture's list itself.</summary>
+    internal bool IsFiltered => _model is { IsOpen: false };
+
+    /// <summary>Whether each row starts with the time its entry was captured.</summary>
+    internal bool ShowTimes => _showTimes;
+
+    /// <summary>The number of rows the list holds: the capture's entries, or those the filter lets through.</summary>
+    internal int RowCount => IsFiltered ? _model!.ShownCount : InGameConsole._instance?.LogCount ?? 0;
 
     /// <summary>The entry index of the first existing row, or null when no row exists.</summary>
     public int? FirstVisibleLogsIndex => _visibleLogs.Count > 0 ? _visibleLogs[0].CurrentLogIndex : null;
@@ -126,6 +137,8 @@ public sealed class InGameConsoleLogsPanel : Behaviour
     /// ends of the range are checked.</summary>
     private void OnLogCountChanged()
     {
+        // A filtered list follows the filter's copy of the entries, brought up to date once a frame.
+        if (IsFiltered) return;
         int count = InGameConsole._instance?.LogCount ?? 0;
         float viewHeight = _scrollRectLogItemsField.Viewport.Height;
         _logsContentRT.SetSizeWithCurrentAnchors(1, MathF.Max(LOG_ITEM_HEIGHT * count, viewHeight));
@@ -167,13 +180,12 @@ public sealed class InGameConsoleLogsPanel : Behaviour
         int start = LastVisibleLogsIndex is { } last ? Math.Max(range.First, last + 1) : range.First;
         int end = range.Last;
         if (end - start < 1) return;
-        var console = InGameConsole._instance;
-        if (console == null) return;
+        if (InGameConsole._instance == null) return;
         for (int i = start; i <= end; i++)
         {
-            if (!console.TryGetLogItem(i, out var entry)) continue;
+            if (!TryGetRow(i, out var entry, out var time, out int repeat)) continue;
             var item = InGameConsoleLogItemPool.ProvideLogItem(_logsContentRT);
-            item.SetLog(entry, _colorMapping[entry.Kind]);
+            ShowRow(item, entry, time, repeat);
             item.SetLogIndex(i);
             _visibleLogs.EnqueueToList(item);
         }
@@ -191,14 +203,13 @@ public sealed class InGameConsoleLogsPanel : Behaviour
         }
         int start = FirstVisibleLogsIndex is { } first ? Math.Min(range.Last, first - 1) : range.Last;
         if (start < range.First) return;
-        var console = InGameConsole._instance;
-        if (console == null) return;
+        if (InGameConsole._instance == null) return;
         for (int i = start; i >= range.First; i--)
         {
-            if (!console.TryGetLogItem(i, out var entry)) continue;
+            if (!TryGetRow(i, out var entry, out var time, out int repeat)) continue;
             var item = InGameConsoleLogItemPool.ProvideLogItem(_logsContentRT);
             item.SetLogIndex(i);
-            item.SetLog(entry, _colorMapping[entry.Kind]);
+            ShowRow(item, entry, time, repeat);
             _visibleLogs.InsertHead(item);
         }
     }
@@ -208,22 +219,80 @@ public sealed class InGameConsoleLogsPanel : Behaviour
     /// and the content shrinks to the entries that remain.</summary>
     public void UpdateVisibleLogs()
     {
+        if (IsFiltered) return;
         var console = InGameConsole._instance;
         if (console == null) return;
+        RebindRows();
+        float viewHeight = _scrollRectLogItemsField.Viewport.Height;
+        float height = MathF.Max(LOG_ITEM_HEIGHT * console.LogCount, viewHeight);
+        if (height < _logsContentRT.Height) _logsContentRT.SetSizeWithCurrentAnchors(1, height);
+    }
+
+    /// <summary>Every row shows what is now at its index; rows past the end go back to the pool.</summary>
+    private void RebindRows()
+    {
         for (int i = _visibleLogs.Count - 1; i >= 0; i--)
         {
             var item = _visibleLogs[i];
-            if (console.TryGetLogItem(item.CurrentLogIndex, out var entry))
+            if (TryGetRow(item.CurrentLogIndex, out var entry, out var time, out int repeat))
             {
-                item.SetLog(entry, _colorMapping[entry.Kind]);
+                ShowRow(item, entry, time, repeat);
                 continue;
             }
             _visibleLogs.RemoveAt(i);
             InGameConsoleLogItemPool.ToPool(item);
         }
+    }
+
+    /// <summary>Shows the rows through <paramref name="model"/>'s filter from now on (while it filters anything).</summary>
+    internal void UseFilter(LogListModel model) => _model = model;
+
+    internal void SetShowTimes(bool show)
+    {
+        if (_showTimes == show) return;
+        _showTimes = show;
+        RefreshRows();
+    }
+
+    /// <summary>After the filter, the entries or the row form changed: every row is bound again,
+    /// the content fits the rows, and the range is filled from the current scroll position.</summary>
+    internal void RefreshRows()
+    {
+        if (InGameConsole._instance == null) return;
+        RebindRows();
         float viewHeight = _scrollRectLogItemsField.Viewport.Height;
-        float height = MathF.Max(LOG_ITEM_HEIGHT * console.LogCount, viewHeight);
-        if (height < _logsContentRT.Height) _logsContentRT.SetSizeWithCurrentAnchors(1, height);
+        float height = MathF.Max(LOG_ITEM_HEIGHT * RowCount, viewHeight);
+        if (height != _logsContentRT.Height) _logsContentRT.SetSizeWithCurrentAnchors(1, height);
+        float y = _logsContentRT.AnchoredPosition.Y;
+        if (y > height - viewHeight) _logsContentRT.AnchoredPosition = new Vector2(_logsContentRT.AnchoredPosition.X, MathF.Max(0f, height - viewHeight));
+        _forceCheck = true;
+        UpdateScroll(default);
+    }
+
+    private bool TryGetRow(int index, out LogEntry entry, out DateTime time, out int repeat)
+    {
+        repeat = 1;
+        time = default;
+        if (IsFiltered) return _model!.TryGetShown(index, out entry, out time, out repeat);
+        var console = InGameConsole._instance;
+        if (console == null)
+        {
+            entry = default;
+            return false;
+        }
+        return _showTimes ? console.TryGetLogItem(index, out entry, out time) : console.TryGetLogItem(index, out entry);
+    }
+
+    /// <summary>A row shows its entry's message, after its capture time when times are on and with
+    /// its repeat count when identical entries are collapsed.</summary>
+    private void ShowRow(InGameConsoleLogItem item, LogEntry entry, DateTime time, int repeat)
+    {
+        item.SetLog(entry, _colorMapping[entry.Kind]);
+        if (!_showTimes && repeat == 1) return;
+        string text = entry.Message;
+        if (repeat > 1) text = "(" + repeat.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") " + text;
+        if (_showTimes) text = time.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + text;
+        item.SetText(text);
     }
 
     /// <summary>Shows the tapped row's entry in full below the list.</summary>

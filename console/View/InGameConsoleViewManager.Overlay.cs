@@ -40,12 +40,14 @@ public static partial class InGameConsoleViewManager
 
         view.SetLogsPanel(InGameConsoleLogsPanel.InitializePanel(consoleObject));
         view.SetCommandsPanel(InGameConsoleCommandsPanel.InitializePanel(consoleObject));
+        var tools = InGameConsoleTools.Build(view);
 
         var button = CreateSwitchingButton(consoleObject);
         view.SetSwitchingButton(button);
         InGameConsole.ExceptionOccured += view.OnExceptionOccured;
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(view.ShowNextPanel);
+        tools.Wire(button);
 
         // The overlay's touches are its own: the interface handles them, the game never sees them.
         var capture = World.Current.Capture;
@@ -67,7 +69,7 @@ public static partial class InGameConsoleViewManager
 
     /// <summary>Sizes the canvas for the screen now, as the interface does each frame, so that the
     /// panels built next measure their final heights.</summary>
-    private static void FitToScreen(Canvas canvas)
+    internal static void FitToScreen(Canvas canvas)
     {
         int width = DeviceInfo.ScreenWidth, height = DeviceInfo.ScreenHeight;
         float scale = canvas.ScaleFor(width, height);

@@ -5,7 +5,9 @@ using RColor = Raylib_cs.Color;
 namespace Engine;
 
 /// <summary>Runs the world in a resizable portrait window on the real clock. The mouse is one
-/// touch; focus loss and regain are reported as application pause and resume.</summary>
+/// touch; focus loss and regain are reported as application pause and resume. The window stands
+/// for a phone's screen: its shorter side counts as <see cref="PhoneShortSideInches"/> inches,
+/// which gives the screen density a drag is measured in, unless a fixed density is given.</summary>
 public sealed class WindowHost : IFrameDrawer, IDisposable
 {
     private bool _pressed;
@@ -14,11 +16,22 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     private int _appliedFps = int.MinValue;
     private string? _screenshotPath;
     private bool _open;
+    private readonly float? _fixedDpi;
+
+    /// <summary>The width of the phone screen a window stands for, across its shorter side.</summary>
+    public const float PhoneShortSideInches = 2.7f;
+
+    public const float MinDpi = 50f;
+    public const float MaxDpi = 1000f;
 
     /// <param name="antialiasing">Four samples a pixel; off, software OpenGL draws about twice as fast.</param>
-    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool antialiasing = true)
+    /// <param name="dpi">A fixed screen density in dots per inch; null derives it from the window's size.</param>
+    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool antialiasing = true, float? dpi = null)
     {
         World = world;
+        if (dpi is { } d && (float.IsNaN(d) || d < MinDpi || d > MaxDpi))
+            throw new ArgumentOutOfRangeException(nameof(dpi), d, $"a density from {MinDpi} to {MaxDpi} dots per inch");
+        _fixedDpi = dpi;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -64,13 +77,20 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         Raylib.SetTargetFPS(fps <= 0 ? 0 : fps);
     }
 
-    private static void UpdateScreenFacts()
+    private void UpdateScreenFacts()
     {
         DeviceInfo.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         DeviceInfo.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        var scale = Raylib.GetWindowScaleDPI();
-        float dpi = scale.X > 0 ? 96f * scale.X : 0f;
-        DeviceInfo.Dpi = dpi >= 50f && dpi <= 1000f ? dpi : DeviceInfo.FallbackDpi;
+        DeviceInfo.Dpi = _fixedDpi ?? PhoneDpi(DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight);
+    }
+
+    /// <summary>The density of a phone screen of this many pixels whose shorter side is
+    /// <see cref="PhoneShortSideInches"/> inches: 200 for a 540 by 960 window.</summary>
+    public static float PhoneDpi(int width, int height)
+    {
+        int shorter = Math.Min(width, height);
+        if (shorter <= 0) return DeviceInfo.FallbackDpi;
+        return Math.Clamp(shorter / PhoneShortSideInches, MinDpi, MaxDpi);
     }
 
     private void PollInput()

@@ -29,10 +29,42 @@ internal sealed class RaylibBackend : IGraphicsBackend
 
     public void FillCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, ToRaylib(color));
 
-    public void DrawText(string text, float x, float y, float size, Color color) =>
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(x, y), size, size / 10f, ToRaylib(color));
+    public void DrawText(string text, float x, float y, float size, Color color)
+    {
+        var (font, spacing) = OverlayFont(size);
+        Raylib.DrawTextEx(font, text, new Vector2(x, y), size, spacing, ToRaylib(color));
+    }
 
-    public float MeasureText(string text, float size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, size / 10f).X;
+    public float MeasureText(string text, float size)
+    {
+        var (font, spacing) = OverlayFont(size);
+        return Raylib.MeasureTextEx(font, text, size, spacing).X;
+    }
+
+    // ---- the 2D overlays' text face: the game's own font, else Raylib's built-in one ----
+
+    private const int OverlayFontPixels = 64;
+    private Raylib_cs.Font? _overlayFont;
+    private bool _overlayFontTried;
+
+    private (Raylib_cs.Font Font, float Spacing) OverlayFont(float size)
+    {
+        if (!_overlayFontTried)
+        {
+            _overlayFontTried = true;
+            string? file = Engine.UI.Font.Game.Face(bold: true, italic: false).FilePath;
+            if (file != null)
+            {
+                var f = Raylib.LoadFontEx(file, OverlayFontPixels, null!, 0);
+                if (f.Texture.Id != 0 && f.GlyphCount > 0)
+                {
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                    _overlayFont = f;
+                }
+            }
+        }
+        return _overlayFont is { } font ? (font, size * 0.02f) : (Raylib.GetFontDefault(), size / 10f);
+    }
 
     public void DrawTexture(Texture texture, float x, float y, float width, float height, Color tint)
     {

@@ -31,7 +31,7 @@ public sealed class BenchBuilder(GameMaterials materials)
     {
         var piece = PieceOutline(level.Piece);
         var cavity = CavityOutline(piece);
-        level.Jewelry = Extrusion.Bevelled(piece, BenchLayout.PieceThickness, BenchLayout.PieceBevel, 3, $"{level.Piece} piece");
+        level.Jewelry = Extrusion.Bevelled(piece, BenchLayout.PieceThickness, BenchLayout.PieceBevel, 5, $"{level.Piece} piece");
         level.JewelryTable = MouldSlab.Build(Footprint, cavity, BenchLayout.SlabHeight, BenchLayout.CavityDepth, $"{level.Piece} mould");
         level.JewelryMiniImage = ContentPictures.Thumbnail($"{level.Piece} thumbnail", piece.Contours, shine.Color);
         return BuildBrokenTable(level, cavity, brokenTables);
@@ -98,9 +98,60 @@ public sealed class BenchBuilder(GameMaterials materials)
         Clips.Jewelry(animator);
         craft.JewelryAnimator = animator;
         // Fine enough for a sponge, and quick to clear at every level start.
-        jewelry.AddComponent<PaintableSurface>().Resolution = 128;
+        var surface = jewelry.AddComponent<PaintableSurface>();
+        surface.Resolution = 128;
         jewelry.AddComponent<JewelryScript>();
+        BuildFinish(jewelry, surface);
         return dressing;
+    }
+
+    /// <summary>The finished piece's gem, glint and sparkles, hidden until the level's end.</summary>
+    private void BuildFinish(SceneObject jewelry, PaintableSurface surface)
+    {
+        var finish = jewelry.AddComponent<PieceFinish>();
+        finish.Surface = surface;
+
+        var gem = new SceneObject("Gem");
+        gem.SetParent(jewelry);
+        var stone = new SceneObject("Stone");
+        stone.SetParent(gem);
+        stone.Transform.LocalScale = new Vector3(1f, 0.62f, 1f);
+        stone.AddComponent<MeshFilter>().SharedMesh = Primitives.LowSphere(PieceFinish.GemRadius, "gem");
+        stone.AddComponent<MeshRenderer>().SharedMaterial = materials.Gem;
+        var animator = gem.AddComponent<Animator>();
+        animator.AddState("Show", Clips.GemShow());
+        finish.Gem = gem;
+        finish.GemAnimator = animator;
+        gem.SetActive(false);
+
+        var glint = new SceneObject("Glint");
+        glint.SetParent(jewelry);
+        var band = new SceneObject("Band");
+        band.SetParent(glint);
+        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f);
+        band.AddComponent<MeshFilter>().SharedMesh = Primitives.RoundedBox(new Vector3(0.22f, 0.02f, BenchLayout.PieceSize * 1.3f), 0.01f, 1, "glint");
+        band.AddComponent<MeshRenderer>().SharedMaterial = materials.Glint;
+        finish.Glint = glint;
+        glint.SetActive(false);
+
+        var sparkles = new SceneObject("Sparkles");
+        sparkles.SetParent(jewelry);
+        sparkles.Transform.LocalPosition = new Vector3(0f, BenchLayout.PieceThickness, 0f);
+        var ps = sparkles.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 0.9f;
+        ps.EmissionRate = 40f;
+        ps.Bursts.Add(new ParticleBurst(0f, 24));
+        ps.StartLifetime = new ValueRange(0.5f, 1.1f);
+        ps.StartSpeed = new ValueRange(0.4f, 1.4f);
+        ps.StartSize = new ValueRange(0.08f, 0.18f);
+        ps.EndSize = 0.02f;
+        ps.Shape = EmitterShape.Sphere;
+        ps.ShapeRadius = BenchLayout.PieceSize * 0.45f;
+        ps.GravityModifier = -0.1f;
+        sparkles.AddComponent<ParticleSystemRenderer>().SharedMaterial = materials.Sparkle;
+        finish.Sparkles = ps;
     }
 
     /// <summary>The rim of the mould and the surface inside it, for a cavity.</summary>

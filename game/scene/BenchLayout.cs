@@ -8,10 +8,12 @@ namespace Game.Scene;
 public static class BenchLayout
 {
     public const float PieceSize = 2.6f;
-    public const float PieceThickness = 0.15f;
-    public const float PieceBevel = 0.045f;
+    public const float PieceThickness = 0.22f;
+    public const float PieceBevel = 0.09f;
     public const float CavityMargin = 0.07f;
-    public static readonly Vector2 SlabSize = new(4.8f, 4.2f);
+    /// <summary>The mould table lies under the holder's whole reach, with the quarter step's
+    /// overshoot and a bubble to spare, so every drop lands on it.</summary>
+    public static readonly Vector2 SlabSize = new(6.8f, 5.4f);
     public const float SlabCorner = 0.45f;
 
     /// <summary>The mould's centre along z: the middle of the holder's reach (z from -3.35 to 1.1),
@@ -37,12 +39,23 @@ public static class BenchLayout
     public const float TrowelStartX = -3.3f;
     public const float TrowelEndX = 3.0f;
     public const float TrowelWidth = 0.5f;
-    public const float TrowelLength = 4.6f;
+    public const float TrowelLength = 5.4f;
 
-    public static readonly Vector3 BenchTableSize = new(8.5f, 0.6f, 11f);
-    public static readonly Vector3 BenchTableCentre = new(0f, -0.3f, -0.8f);
+    /// <summary>Wide enough to fill a landscape window's view.</summary>
+    public static readonly Vector3 BenchTableSize = new(44f, 0.6f, 22f);
+    public static readonly Vector3 BenchTableCentre = new(0f, -0.3f, 2f);
 
+    /// <summary>The camera's direction: from this point towards <see cref="CameraTarget"/>; its
+    /// distance comes from the window (<see cref="CameraFraming"/>).</summary>
     public static readonly Vector3 CameraPosition = new(0f, 6.5f, MouldZ - 5.5f);
     public static readonly Vector3 CameraTarget = new(0f, 0.15f, MouldZ - 0.45f);
     public const float CameraFieldOfView = 72f;
+
+    /// <summary>The screens' portrait column, and how much of its height the top card with its
+    /// buttons and the bottom row of controls take; the bench is framed in between.</summary>
+    public static readonly Vector2 ScreenReference = new(1080, 1920);
+    public const float ScreenTopReserve = 540f;
+    public const float ScreenCardReserve = 380f;
+    public const float ScreenBottomReserve = 575f;
+    public const float ScreenBottomReserveWithoutPicker = 420f;
 }

@@ -14,10 +14,12 @@ public static class Clips
         new AnimationClip(name).LocalPosition(path, C(position.X), C(position.Y), C(position.Z))
             .Code(path, length, static (_, _) => { });
 
-    /// <summary>"Idle" holds the camera's pose; "LevelComplete" glides in and up to admire the piece.</summary>
-    public static void Camera(Animator animator, Vector3 rest)
+    /// <summary>"Idle" holds the camera's pose; "LevelComplete" glides in and up to admire the piece.
+    /// The rig moves in the camera's own axes: x right, y up, z ahead.</summary>
+    public static void Camera(Animator animator, Vector3 rest, Vector3? admire = null)
     {
-        var near = rest + new Vector3(0f, -2.1f, 2.6f);
+        // Low and close, so the risen piece shows large in the top part of the window, above the result's card.
+        var near = admire ?? rest + new Vector3(0f, -2.04f, 2.08f);
         animator.AddState("Idle", Pose("Idle", "", rest, 1f));
         animator.AddState("LevelComplete", new AnimationClip("LevelComplete")
             .LocalPosition("", S((0f, rest.X), (1.4f, near.X)), S((0f, rest.Y), (0.7f, rest.Y - 1.2f), (1.4f, near.Y)), S((0f, rest.Z), (1.4f, near.Z))));

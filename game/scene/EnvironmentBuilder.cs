@@ -6,8 +6,8 @@ namespace Game.Scene;
 /// corners where they frame the mould without covering it.</summary>
 public sealed class EnvironmentBuilder(GameMaterials materials)
 {
-    private static readonly Vector3 Left = new(-3.3f, 0f, 2.8f);
-    private static readonly Vector3 Right = new(3.3f, 0f, 2.6f);
+    private static readonly Vector3 Left = new(-4.3f, 0f, 2.9f);
+    private static readonly Vector3 Right = new(4.3f, 0f, 2.7f);
 
     public SceneObject Build(string kind, SceneObject parent, int index)
     {

@@ -10,7 +10,14 @@ public sealed class GameMaterials
         foreach (var c in content.Colors)
         {
             ColorMaterials.Add(new Material($"filler {c.Name}") { Color = c.Color, EmissionColor = c.Emission, Smoothness = 0.72f, Rim = 0.45f });
-            ShineMaterials.Add(new Material($"shine {c.Name}") { Color = Color.Lerp(Gold, c.Shine, 0.2f), Metallic = 0.72f, Smoothness = 0.88f, Sparkle = 0.45f, Rim = 0.55f });
+            // Polished metal: a mirror-sharp highlight, a bright rim and a faint glow of its own
+            // colour, so the piece reads as gold in the bench's soft light.
+            var metal = Color.Lerp(Gold, c.Shine, 0.2f);
+            ShineMaterials.Add(new Material($"shine {c.Name}")
+            {
+                Color = metal, Metallic = 0.9f, Smoothness = 0.95f, Sparkle = 0.7f, Rim = 0.8f,
+                EmissionColor = (metal * 0.16f) with { A = 1f },
+            });
         }
         if (ColorMaterials.Count == 0)
         {
@@ -66,6 +73,12 @@ public sealed class GameMaterials
         t.Apply();
         return t;
     }
+    /// <summary>The finished piece's stone: a faceted, glinting pastel gem.</summary>
+    public Material Gem { get; } = new("gem") { Color = Color.Hex("#ff8fc8"), EmissionColor = Color.Hex("#3a1030"), Smoothness = 0.97f, Metallic = 0.2f, Sparkle = 1f, Rim = 0.9f };
+
+    /// <summary>The bright band that sweeps across a polished piece.</summary>
+    public Material Glint { get; } = new("glint") { Color = new Color(1f, 0.97f, 0.88f, 0.7f), Surface = SurfaceType.Additive, Unlit = true, DoubleSided = true };
+
     public Material Chip { get; } = new("chip") { Color = Color.White, Smoothness = 0.6f };
 
     /// <summary>Pastel decorations around the bench.</summary>

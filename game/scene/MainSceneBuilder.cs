@@ -99,18 +99,25 @@ public static class MainSceneBuilder
 
     private static MainCamera BuildCamera()
     {
+        // The dolly stands where the window's framing puts it; the camera's animations move the rig inside it.
+        var dolly = new SceneObject("CameraDolly");
+        var framing = dolly.AddComponent<CameraFraming>();
+        framing.ViewRotation = LookRotation(Vector3.Normalize(BenchLayout.CameraTarget - BenchLayout.CameraPosition));
         var rig = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
-        rig.Transform.LocalPosition = BenchLayout.CameraPosition;
-        rig.Transform.LocalRotation = LookRotation(Vector3.Normalize(BenchLayout.CameraTarget - BenchLayout.CameraPosition));
+        rig.SetParent(dolly);
+        rig.Transform.LocalPosition = Vector3.Zero;
+        rig.Transform.LocalRotation = Quaternion.Identity;
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = BenchLayout.CameraFieldOfView;
         camera.BackgroundColor = Color.Hex("#fde3ee");
         camera.BackgroundBottomColor = Color.Hex("#d9e6fb");
         var animator = rig.AddComponent<Animator>();
-        Clips.Camera(animator, BenchLayout.CameraPosition);
+        Clips.Camera(animator, Vector3.Zero);
         var main = rig.AddComponent<MainCamera>();
         main.Animator = animator;
         main.Camera = camera;
+        framing.Camera = camera;
+        framing.Frame();
         return main;
     }
 
@@ -129,8 +136,8 @@ public static class MainSceneBuilder
             Tag = s.Tag,
             Index = i,
             Name = s.Name,
-            Icon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: false),
-            LockedIcon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: true),
+            Icon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: false, s.Environment),
+            LockedIcon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: true, s.Environment),
             TableMaterial = materials.Tables[i],
             JewelryTableMaterial = materials.Moulds[i],
             JewelryTableBGMaterial = materials.MouldInners[i],

@@ -28,6 +28,9 @@ public sealed class AndroidRateUsPopup : Behaviour
 
     public static AndroidRateUsPopup? Instance => instance;
 
+    /// <summary>Whether the popup is up over the game.</summary>
+    public static bool IsShowing => instance != null && instance.SceneObject.ActiveInHierarchy;
+
     public void Initialize()
     {
         instance = this;

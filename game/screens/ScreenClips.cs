@@ -34,6 +34,14 @@ internal static class ScreenClips
         animator.AddState("Close", Pop("Close", 0.18f, 1f, 0f, 1f, 0.96f, overshoot: false));
     }
 
+    /// <summary>The start screen opens like the others but leaves at once, so its texts never
+    /// fade across the game screen that opens under the first touch.</summary>
+    public static void StartScreen(Animator animator)
+    {
+        animator.AddState("Open", Pop("Open", 0.3f, 0f, 1f, 0.92f, 1f));
+        animator.AddState("Close", Pop("Close", 0.05f, 1f, 0f, 1f, 1f, overshoot: false));
+    }
+
     /// <summary>The result's shows: the panel pops, 1 to 3 stars land and the coins count up.</summary>
     public static void Result(Animator animator, TinyResultScreen screen)
     {

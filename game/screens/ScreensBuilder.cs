@@ -24,6 +24,18 @@ public static class ScreensBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
+    /// <summary>The game screen's header card and the row of round buttons under it.</summary>
+    public const float HeaderTop = 170f;
+    public const float HeaderWidth = 1000f;
+    public const float ButtonRowY = -395f;
+    public const float ButtonRowStep = 130f;
+
+    /// <summary>The result's card sits low: the finished piece is admired above it.</summary>
+    public const float ResultCardY = -170f;
+
+    /// <summary>The stage hint's line, above the colour picker.</summary>
+    public const float HintY = 495f;
+
     public static TinyUIController Build(ScreensSetup setup)
     {
         var canvas = Ui.CreateCanvas("TinyUI", ReferenceResolution, 0f, sortingOrder: 10);
@@ -55,7 +67,8 @@ public static class ScreensBuilder
 
     private static TinyStartScreen BuildStart(RectTransform root)
     {
-        var (screen, panel) = Layer(root, "StartScreen", withBaseAnimator: true);
+        var (screen, panel) = Layer(root, "StartScreen", withBaseAnimator: false);
+        ScreenClips.StartScreen(screen.SceneObject.AddComponent<Animator>());
         var s = screen.SceneObject.AddComponent<TinyStartScreen>();
         var banner = Card(panel, "Banner", Top, new Vector2(0, -250), new Vector2(620, 210));
         var thumb = Ui.CreateImage("LevelImage", banner, null, Color.White);
@@ -83,7 +96,7 @@ public static class ScreensBuilder
         var (screen, panel) = Layer(root, "GameScreen", withBaseAnimator: true);
         var g = screen.SceneObject.AddComponent<TinyGameScreen>();
 
-        var header = Card(panel, "Header", Top, new Vector2(0, -170), new Vector2(1000, 200));
+        var header = Card(panel, "Header", Top, new Vector2(0, -HeaderTop), new Vector2(HeaderWidth, 200));
         g.CurrentLevelText = Label(header, "Level 1", 52, Ink, new Vector2(60, 45), new Vector2(420, 70), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         g.CurrentLevelText.RectTransform.Pivot = new Vector2(0, 0.5f);
         var image = Ui.CreateImage("LevelImage", header, null, Color.White);
@@ -94,12 +107,14 @@ public static class ScreensBuilder
         g.MoneyText = CoinCounter(header, new Vector2(1, 0.5f), new Vector2(-170, 45));
         g.LevelBar = BuildLevelBar(header);
 
-        g.RestartButton = RoundButton(panel, "Restart", ScreenIcons.Restart, Soft, new Vector2(0, 1), new Vector2(90, -340), 110).Button;
-        var vibration = RoundButton(panel, "Vibration", ScreenIcons.VibrationOn, Lilac, new Vector2(0, 1), new Vector2(90, -470), 110);
+        // One row under the header card, aligned with its edges in any window: restart and
+        // vibration on the left with room beside them for another switch, the shop on the right.
+        g.RestartButton = RoundButton(panel, "Restart", ScreenIcons.Restart, Soft, Top, new Vector2(-HeaderWidth / 2 + 55, ButtonRowY), 110).Button;
+        var vibration = RoundButton(panel, "Vibration", ScreenIcons.VibrationOn, Lilac, Top, new Vector2(-HeaderWidth / 2 + 55 + ButtonRowStep, ButtonRowY), 110);
         g.VibrationButton = vibration.Button;
         g.VibrationButtonIcon = vibration.Icon;
         g.VibrationIcons = new Sprite?[] { ScreenIcons.VibrationOn, ScreenIcons.VibrationOff };
-        g.ShopButton = RoundButton(panel, "Shop", ScreenIcons.Shop, Pink, new Vector2(1, 1), new Vector2(-90, -340), 110).Button;
+        g.ShopButton = RoundButton(panel, "Shop", ScreenIcons.Shop, Pink, Top, new Vector2(HeaderWidth / 2 - 55, ButtonRowY), 110).Button;
 
         var next = Pill(panel, "NextButton", "", Pink, Bottom, new Vector2(0, 175), new Vector2(360, 150), 60);
         g.NextStepButton = next.Button;
@@ -118,6 +133,10 @@ public static class ScreensBuilder
         g.DoneText = Label(next.Face.RectTransform, "<b>DONE</b>", 56, Color.White, Vector2.Zero, new Vector2(300, 100));
 
         g.ColorPickerRow = BuildColorPicker(panel, setup);
+        var hint = Label(panel, "", 40, Ink, new Vector2(0, HintY), new Vector2(980, 70), anchor: Bottom);
+        hint.RaycastTarget = false;
+        g.HintText = hint;
+        g.HintY = HintY;
 
         var handTarget = Ui.Create("HandTarget", next.Face.RectTransform).PlaceAt(Center, new Vector2(60, -70), new Vector2(10, 10));
         g.HandTarget = handTarget;
@@ -129,6 +148,7 @@ public static class ScreensBuilder
         ScreenClips.Hand(handAnimator);
         var handObject = hand.SceneObject.AddComponent<TutorialHand>();
         handObject.Animator = handAnimator;
+        handObject.Group = hand.SceneObject.AddComponent<CanvasGroup>();
         g.TutorialHand = hand;
         g.TutorialHandObject = handObject;
         hand.SceneObject.SetActive(false);
@@ -208,34 +228,39 @@ public static class ScreensBuilder
     private static TinyResultScreen BuildResult(RectTransform root)
     {
         var (screen, panel) = Layer(root, "ResultScreen", withBaseAnimator: false);
-        Dimmer(screen).SceneObject.SetAsFirstSibling();
+        // The veil leaves the top clear, where the finished piece rises and turns in the light.
+        var veil = Dimmer(screen);
+        veil.Sprite = ClearTopVeil;
+        veil.Color = Color.White;
+        veil.SceneObject.SetAsFirstSibling();
         var r = screen.SceneObject.AddComponent<TinyResultScreen>();
-        var card = Card(panel, "Card", Center, new Vector2(0, 60), new Vector2(860, 900));
-        r.MessageText = Label(card, "GREAT!", 96, Pink, new Vector2(0, 330), new Vector2(760, 130));
-        var stars = Ui.Create("Stars", card).PlaceAt(Center, new Vector2(0, 170), new Vector2(600, 150));
+        var card = Card(panel, "Card", Center, new Vector2(0, ResultCardY), new Vector2(860, 800));
+        ConfettiBurst.Build(panel, Center, new Vector2(0, ResultCardY + 420));
+        r.MessageText = Label(card, "GREAT!", 96, Pink, new Vector2(0, 300), new Vector2(760, 130));
+        var stars = Ui.Create("Stars", card).PlaceAt(Center, new Vector2(0, 155), new Vector2(600, 150));
         for (int i = 0; i < 3; i++)
         {
             var star = Ui.CreateImage($"Star{i}", stars, UiSprites.Star, Sun);
             star.RectTransform.PlaceAt(Center, new Vector2((i - 1) * 170, i == 1 ? 25 : 0), new Vector2(i == 1 ? 150 : 120, i == 1 ? 150 : 120));
             star.RaycastTarget = false;
         }
-        var reward = Ui.Create("Reward", panel).PlaceAt(Center, new Vector2(0, 70), new Vector2(500, 140));
+        var reward = Ui.Create("Reward", panel).PlaceAt(Center, new Vector2(0, ResultCardY + 30), new Vector2(500, 140));
         var coin = Ui.CreateImage("Coin", reward, UiSprites.Coin, Color.White);
         coin.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(130, 130));
         coin.RaycastTarget = false;
         r.MoneyText = Label(reward, "+0", 96, Ink, new Vector2(85, 0), new Vector2(320, 130), TextAnchor.MiddleLeft);
-        var triple = Pill(card, "Triple", "COLLECT x3", Mint, Center, new Vector2(0, -130), new Vector2(600, 150), 56);
+        var triple = Pill(card, "Triple", "COLLECT x3", Mint, Center, new Vector2(0, -120), new Vector2(600, 150), 56);
         triple.Caption.RectTransform.Place(Vector2.Zero, Vector2.One, Center, new Vector2(45, 0), new Vector2(-90, 0));
         var video = Ui.CreateImage("Video", triple.Face.RectTransform, UiSprites.VideoBadge, Color.White);
         video.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(80, 80));
         video.RaycastTarget = false;
         r.CollectTripleButton = triple.Button;
         var notifier = Ui.CreateImage("Notifier", card, UiSprites.RoundedRect(30), Ink, ImageType.Sliced);
-        notifier.RectTransform.PlaceAt(Center, new Vector2(0, -130), new Vector2(460, 70));
+        notifier.RectTransform.PlaceAt(Center, new Vector2(0, -120), new Vector2(460, 70));
         notifier.SceneObject.SetAsFirstSibling();
         r.ButtonNotifier = notifier.SceneObject.AddComponent<ButtonNotifier>();
         r.ButtonNotifier.MessageText = Label(notifier.RectTransform, "", 34, Color.White, Vector2.Zero, new Vector2(440, 60));
-        var collect = Pill(card, "Collect", "COLLECT", Pink, Center, new Vector2(0, -320), new Vector2(420, 130), 50);
+        var collect = Pill(card, "Collect", "COLLECT", Pink, Center, new Vector2(0, -290), new Vector2(420, 130), 50);
         r.CollectButton = collect.Button;
         r.ResultAnimator = screen.SceneObject.AddComponent<Animator>();
         ScreenClips.Result(r.ResultAnimator, r);
@@ -256,6 +281,7 @@ public static class ScreensBuilder
         prize.PreserveAspect = true;
         prize.RaycastTarget = false;
         var collect = Pill(card, "Collect", "COLLECT", Pink, Center, new Vector2(0, -300), new Vector2(440, 140), 54);
+        ConfettiBurst.Build(panel, Center, new Vector2(0, 120));
         return (screen, card, prize, collect.Button);
     }
 
@@ -292,8 +318,9 @@ public static class ScreensBuilder
         shop.CraftTable = setup.CraftTable;
         var card = Card(panel, "Card", Center, new Vector2(0, -20), new Vector2(980, 1560));
         Label(card, "<b>Shop</b>", 80, Ink, new Vector2(70, -95), new Vector2(360, 110), TextAnchor.MiddleLeft, new Vector2(0, 1)).RectTransform.Pivot = new Vector2(0, 0.5f);
-        shop.MoneyText = CoinCounter(card, new Vector2(1, 1), new Vector2(-330, -95));
-        shop.CloseButton = RoundButton(card, "Close", UiSprites.Close, Soft, new Vector2(1, 1), new Vector2(-90, -90), 110).Button;
+        // The player's coins sit with the offers they pay for, under the grid.
+        shop.MoneyText = CoinCounter(card, Center, new Vector2(0, -370));
+        if (shop.MoneyText.Transform.Parent?.SceneObject.GetComponent<Image>() is { } coinPill) coinPill.Color = Well;
 
         (Button, SelectableContainer) Tab(string name, string caption, float x)
         {
@@ -311,6 +338,10 @@ public static class ScreensBuilder
         }
         (shop.FillerButton, shop.fillerSelectable) = Tab("FillerTab", "FILLERS", -205);
         (shop.TableButton, shop.tableSelectable) = Tab("TableTab", "TABLES", 205);
+        // Built after the tabs so nothing covers it; a dark cross on a tinted face reads at a glance.
+        var close = RoundButton(card, "Close", UiSprites.Close, Ink, new Vector2(1, 1), new Vector2(-45, -45), 104);
+        close.Button.TargetGraphic!.Color = Well;
+        shop.CloseButton = close.Button;
 
         var grid = Ui.Create("Grid", card).PlaceAt(Center, new Vector2(0, 90), new Vector2(840, 700));
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
@@ -349,7 +380,12 @@ public static class ScreensBuilder
         var video = Ui.CreateImage("Video", rewarded.Face.RectTransform, UiSprites.VideoBadge, Color.White);
         video.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84));
         video.RaycastTarget = false;
-        shop.EarnAmountText = Label(rewarded.Face.RectTransform, "+5.0K", 54, Color.White, new Vector2(40, 0), new Vector2(250, 100));
+        shop.EarnAmountText = Label(rewarded.Face.RectTransform, "5.0K", 54, Color.White, new Vector2(5, 0), new Vector2(200, 100));
+        var earnCoin = Ui.CreateImage("EarnCoin", rewarded.Face.RectTransform, setup.SkinStore.NormalCoin ?? UiSprites.Coin, Color.White);
+        earnCoin.RectTransform.PlaceAt(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(70, 70));
+        earnCoin.RaycastTarget = false;
+        Label(buttons, "<b>UNLOCK A SKIN</b>", 32, Soft, new Vector2(-215, -112), new Vector2(400, 50)).RaycastTarget = false;
+        Label(buttons, "<b>WATCH FOR FREE COINS</b>", 32, Soft, new Vector2(215, -112), new Vector2(420, 50)).RaycastTarget = false;
 
         var notifier = Ui.CreateImage("Notifier", card, UiSprites.RoundedRect(30), Ink, ImageType.Sliced);
         notifier.RectTransform.PlaceAt(Center, new Vector2(215, -520), new Vector2(380, 70));
@@ -389,6 +425,23 @@ public static class ScreensBuilder
         .ToSprite("CellFrame", new Vector4(44, 44, 44, 44));
 
     private static Sprite? frameSprite;
+
+    /// <summary>The popups' veil, clear at the top and deepening towards the bottom.</summary>
+    private static Sprite ClearTopVeil => clearTopVeil ??= MakeClearTopVeil();
+
+    private static Sprite? clearTopVeil;
+
+    private static Sprite MakeClearTopVeil()
+    {
+        const int h = 64;
+        var canvas = new Game.Scene.PixelCanvas(4, h);
+        canvas.Fill(_ => true, p =>
+        {
+            float k = Math.Clamp((p.Y / h - 0.4f) / 0.3f, 0f, 1f);
+            return Dim.WithAlpha(Dim.A * k * k * (3f - 2f * k));
+        });
+        return canvas.ToSprite("ClearTopVeil");
+    }
 
     // ---- rate us ----
 

@@ -84,8 +84,39 @@ public sealed class TinyGameScreen : TinyUI
         GameLogic.onNextStepAvailable -= OnStageChanged;
     }
 
-    private void OnStageChanged(CraftTableState stage) =>
-        ColorPickerRow?.SceneObject.SetActive(stage is CraftTableState.Fill or CraftTableState.None);
+    private void OnStageChanged(CraftTableState stage)
+    {
+        bool picker = stage is CraftTableState.Fill or CraftTableState.None;
+        ColorPickerRow?.SceneObject.SetActive(picker);
+        if (stage != CraftTableState.None) ShowHint(stage);
+        // Without the picker the hint moves down to it, and the bench takes the room above.
+        if (HintText != null && stage != CraftTableState.None)
+            HintText.RectTransform.AnchoredPosition = new Vector2(0, picker ? HintY : HintYWithoutPicker);
+    }
+
+    /// <summary>The line under the bench that tells what works in a stage.</summary>
+    public Text? HintText;
+
+    /// <summary>The hint's height above the bottom with the colour picker and without it.</summary>
+    public float HintY = 495f, HintYWithoutPicker = 345f;
+
+    /// <summary>What works in each stage: every tool follows a drag; a tap alone moves nothing.</summary>
+    public static string HintFor(CraftTableState stage) => stage switch
+    {
+        CraftTableState.Fill => "Drag over the mould to fill it",
+        CraftTableState.Trowelling => "Hold a finger down to sweep off the spills",
+        CraftTableState.Hammering => "Drag the hammer over the mould to break it",
+        CraftTableState.Chipping => "Drag under the piece to chip off the filler",
+        CraftTableState.Sponge => "Drag the sponge over the piece to polish it",
+        _ => "",
+    };
+
+    private void ShowHint(CraftTableState stage)
+    {
+        if (HintText == null) return;
+        HintText.Value = $"<b>{HintFor(stage)}</b>";
+        HintText.SceneObject.SetActive(stage != CraftTableState.End);
+    }
 
     public void ActivateNextLevel(CraftTableState next)
     {

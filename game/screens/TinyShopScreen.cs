@@ -280,7 +280,8 @@ public sealed class SkinItem : Behaviour
     public SkinData? SkinData;
     public Button? Button;
 
-    public static readonly Color SelectedGreen = new(0, 1, 0);
+    /// <summary>The selected skin's frames: the palette's green.</summary>
+    public static readonly Color SelectedGreen = GamePalette.Mint;
 
     public static bool IsOpened(string tag) => DataManager.IsFlagSet(tag);
 

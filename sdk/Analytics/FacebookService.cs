@@ -112,8 +112,11 @@ public static class FacebookService
         return false;
     }
 
-    private static void Record(RecordKind kind, string name, EventParameter[]? parameters) =>
+    private static void Record(RecordKind kind, string name, EventParameter[]? parameters)
+    {
         EventDatabase.Current.Record(ServiceName, kind, name, parameters);
+        ServiceRecordings.Notify(ServiceName, kind, name, parameters);
+    }
 
     public static void ResetForTests()
     {

@@ -131,8 +131,11 @@ public static class FirebaseAnalyticsService
         return true;
     }
 
-    private static void Record(RecordKind kind, string name, EventParameter[] parameters) =>
+    private static void Record(RecordKind kind, string name, EventParameter[] parameters)
+    {
         EventDatabase.Current.Record(ServiceName, kind, name, parameters);
+        ServiceRecordings.Notify(ServiceName, kind, name, parameters);
+    }
 
     public static void ResetForTests() => CollectionEnabled = true;
 }

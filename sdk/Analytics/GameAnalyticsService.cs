@@ -105,8 +105,11 @@ public static class GameAnalyticsService
         Record(RecordKind.Event, eventId, value is { } v ? [EventParameter.Float("value", v)] : null);
     }
 
-    private static void Record(RecordKind kind, string name, EventParameter[]? parameters) =>
+    private static void Record(RecordKind kind, string name, EventParameter[]? parameters)
+    {
         EventDatabase.Current.Record(ServiceName, kind, name, parameters);
+        ServiceRecordings.Notify(ServiceName, kind, name, parameters);
+    }
 
     /// <summary>For tests: back to a service that has not started.</summary>
     public static void ResetForTests()

@@ -188,8 +188,11 @@ public static class AttributionService
         else AppLog.Log("Attribution: " + message);
     }
 
-    private static void Record(RecordKind kind, string name, EventParameter[] parameters) =>
+    private static void Record(RecordKind kind, string name, EventParameter[] parameters)
+    {
         EventDatabase.Current.Record(ServiceName, kind, name, parameters);
+        Analytics.ServiceRecordings.Notify(ServiceName, kind, name, parameters);
+    }
 
     public static void ResetForTests()
     {

@@ -24,11 +24,13 @@ internal sealed class BannerView(string unitId, BannerPosition position)
 
     public long Generation { get; set; }
 
+    /// <summary>An adaptive banner: the whole width of the screen, its height from the screen's
+    /// size (50 units on a 360-unit-wide phone), at the top or the bottom.</summary>
     public static ScreenRect Rect(BannerPosition position, float w, float h)
     {
         float u = OverlayPaint.Unit(w, h);
-        float bw = MathF.Min(w, 320 * u), bh = 50 * u;
-        return new ScreenRect((w - bw) / 2, position == BannerPosition.BottomCenter ? h - bh : 0, bw, bh);
+        float bh = MathF.Round(50 * u);
+        return new ScreenRect(0, position == BannerPosition.BottomCenter ? h - bh : 0, w, bh);
     }
 
     public void Draw(IGraphicsBackend g, float w, float h, bool creativeDebugger)
@@ -39,12 +41,17 @@ internal sealed class BannerView(string unitId, BannerPosition position)
         if (BackgroundColor.A > 0) g.FillRect(0, r.Y, w, r.Height, BackgroundColor);
         g.FillRect(r.X, r.Y, r.Width, r.Height, Color.Hex("#243b55"));
         g.FillRect(r.X, r.Y, r.Width, 2 * u, OverlayPaint.Badge);
-        float badge = OverlayPaint.TestBadge(g, r.X + 8 * u, r.Y + 14 * u, u);
+        // The content keeps a phone banner's width in the middle of a wide strip.
+        float content = MathF.Min(r.Width, 420 * u);
+        float x0 = r.X + (r.Width - content) / 2;
+        float badge = OverlayPaint.TestBadge(g, x0 + 8 * u, r.Y + 14 * u, u);
         string text = creativeDebugger ? $"{Current.NetworkName} / {Current.CreativeIdentifier}" : "Test banner - " + Current.NetworkName;
-        float size = 13 * u;
-        float left = r.X + badge + 16 * u;
-        g.DrawText(OverlayPaint.Fit(g, text, size, r.X + r.Width - left - 8 * u), left, r.Y + 11 * u, size, Color.White);
+        float left = x0 + badge + 16 * u;
+        float room = x0 + content - left - 8 * u;
+        var (title, size) = TestAdArt.Fit(g, text, 14 * u, 10 * u, room);
+        g.DrawText(title, left, r.Y + 9 * u, size, Color.White);
         string rev = Current.RevenueDisclosed ? "$" + Current.Revenue.ToString("0.000000", CultureInfo.InvariantCulture) : "revenue not disclosed";
-        g.DrawText(OverlayPaint.Fit(g, rev, 11 * u, r.X + r.Width - left - 8 * u), left, r.Y + 29 * u, 11 * u, new Color(1, 1, 1, 0.7f));
+        var (line, small) = TestAdArt.Fit(g, rev, 11 * u, 8 * u, room);
+        g.DrawText(line, left, r.Y + 29 * u, small, new Color(1, 1, 1, 0.7f));
     }
 }

@@ -113,7 +113,7 @@ internal sealed class FullscreenAdView : IMediationOverlay
 
         OverlayPaint.Button(g, new OverlayButton(LearnMoreId, LearnMoreRect(w, h), "Learn more"), OverlayPaint.Ink, Color.White, u);
         DrawProgress(g, w, h, u, now);
-        if (CanClose(now)) OverlayPaint.CloseButton(g, new OverlayButton(CloseId, CloseRect(w, h), "X"), u);
+        if (CanClose(now)) TestAdArt.CloseIcon(g, CloseRect(w, h));
     }
 
     private void DrawProgress(IGraphicsBackend g, float w, float h, float u, double now)

@@ -49,7 +49,7 @@ internal sealed class MediationDebuggerView(MediationSdk sdk) : IMediationOverla
         g.FillRect(0, 0, w, 68 * u, OverlayPaint.Ink);
         g.DrawText("Mediation debugger", 16 * u, 14 * u, 20 * u, Color.White);
         OverlayPaint.TestBadge(g, 16 * u, 40 * u, u, "TEST SDK");
-        OverlayPaint.CloseButton(g, Buttons(w, h, now)[0], u);
+        TestAdArt.CloseIcon(g, Buttons(w, h, now)[0].Rect);
         float y = 84 * u, size = 13 * u;
         foreach (string line in Lines())
         {

@@ -286,4 +286,22 @@ public sealed partial class AdManager : IAdManager
     internal AdRequestFillData? BannerFillData => _bannerFillData;
 
     internal IReadOnlyList<string> Units => _units ?? [];
+
+    // ---- what the console's ads panel reads ----
+
+    internal MediationSdk MediationService => Mediation;
+
+    internal string? InterstitialAdUnitId => _interstitialAdUnitId;
+
+    internal string? RewardedAdUnitId => _rewardedAdUnitId;
+
+    internal string? BannerAdUnitId => _bannerAdUnitId;
+
+    /// <summary>Loads asked for since the last fill of each format (a retry waiting counts).</summary>
+    internal int InterstitialRequestAttempt => _intReqAttempt;
+
+    internal int RewardedRequestAttempt => _rvReqAttempt;
+
+    /// <summary>Seconds before the n-th load after a fill; the last gap repeats.</summary>
+    internal IReadOnlyList<int> RequestGaps => _requestGaps;
 }

@@ -43,8 +43,9 @@ public sealed class CommandLineProcessTests : IDisposable
         using var game = AppProcess.Run("--headless", "--frames", "5", "--profile", _dir, "--scene", "nowhere");
         Assert.Equal(2, game.Wait());
         var line = Assert.Single(game.ErrorLines);
-        Assert.Contains("no scene 'nowhere'", line);
-        Assert.Contains("there are:", line);
+        Assert.Contains("'--scene'", line);
+        Assert.Contains("'nowhere'", line);
+        Assert.Contains("gallery", line);
     }
 
     public static TheoryData<string?, string?> NoDisplays => new()

@@ -12,6 +12,17 @@ public class OptionsTests
     [InlineData("--seed x")]
     [InlineData("--headless --screenshot out.png")]
     [InlineData("--help=yes")]
+    [InlineData("--size 540")]
+    [InlineData("--size 540x")]
+    [InlineData("--size 0x960")]
+    [InlineData("--size -540x960")]
+    [InlineData("--size 540x960x2")]
+    [InlineData("--size 99999x960")]
+    [InlineData("--dpi 0")]
+    [InlineData("--dpi 20000")]
+    [InlineData("--dpi NaN")]
+    [InlineData("--dpi wide")]
+    [InlineData("--scene nowhere")]
     public void BadCommandLinesAreRefused(string line)
     {
         Assert.Throws<OptionException>(() => AppOptions.Parse(line.Split(' ')));
@@ -30,11 +41,37 @@ public class OptionsTests
         Assert.Equal("gallery", o.Scene);
     }
 
+    [Theory]
+    [InlineData("--size 540x960", 540, 960)]
+    [InlineData("--size=1280x720", 1280, 720)]
+    [InlineData("--size 1080X1920", 1080, 1920)]
+    public void WindowSizesAreTaken(string line, int width, int height)
+    {
+        var o = AppOptions.Parse(line.Split(' '));
+        Assert.Equal((width, height), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void DensityIsTakenOrLeftToTheWindow()
+    {
+        Assert.Null(AppOptions.Parse([]).Dpi);
+        Assert.Equal(320f, AppOptions.Parse("--dpi 320".Split(' ')).Dpi);
+    }
+
+    [Fact]
+    public void HelpNamesEveryShowcaseScene()
+    {
+        string help = AppOptions.HelpText();
+        Assert.NotEmpty(SceneCatalog.DevScenes());
+        foreach (string scene in SceneCatalog.DevScenes().Keys)
+            Assert.Contains($"\n  {scene}", help);
+    }
+
     [Fact]
     public void HelpListsEveryOption()
     {
         string help = AppOptions.HelpText();
-        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--seed", "--device-id", "--link", "--help" })
+        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--seed", "--device-id", "--link", "--size", "--dpi", "--help" })
             Assert.Contains(name, help);
     }
 }

@@ -10,10 +10,11 @@ internal sealed class OverlayHarness : IDisposable
 {
     public const string AllowedId = "7f3c9a21-4d6e-4b8a-9c05-2e1f0d3b6a77";
 
-    public OverlayHarness()
+    /// <param name="resetFirst">False when the test has set up the console's static state (its panel sources) itself.</param>
+    public OverlayHarness(bool resetFirst = true)
     {
         AppLog.EchoToStandardError = false;
-        ResetConsole();
+        if (resetFirst) ResetConsole();
         Host = new HeadlessHost();
         Console = InGameConsole.CreateAndAttach();
         Console.DecideAccess(AllowedId);
@@ -30,6 +31,8 @@ internal sealed class OverlayHarness : IDisposable
     public InGameConsoleLogsPanel Logs => View.LogsPanel!;
 
     public InGameConsoleCommandsPanel Commands => View.CommandsPanel!;
+
+    public InGameConsoleTools Tools => InGameConsoleTools._instance!;
 
     /// <summary>Logs messages one after another, waiting for each worker so that they keep their order.</summary>
     public void LogMany(int count, string prefix = "m", int first = 0)
@@ -60,6 +63,10 @@ internal sealed class OverlayHarness : IDisposable
         InGameConsoleLogsPanel.ResetForTests();
         InGameConsoleCommandsPanel.ResetForTests();
         InGameConsoleLogItemPool.ResetForTests();
+        InGameConsoleTools.ResetForTests();
+        ConsolePanelSources.ResetForTests();
+        ShortcutKeys.UseForTests(null);
+        Clipboard.UseForTests(null);
     }
 
     /// <summary>Waits for the last workers, so that none announces an entry into the next test.</summary>

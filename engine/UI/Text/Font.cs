@@ -53,15 +53,19 @@ public sealed class Font
         }
     }
 
-    private static Font FindFirst(string name, string[] families)
+    internal static Font FindFirst(string name, string[] families)
     {
         foreach (var family in families)
         {
             var m = Match(family, "Regular");
             if (m != null && m.Value.Family.Contains(family, StringComparison.OrdinalIgnoreCase))
+            {
+                if (family != families[0])
+                    AppLog.Warning($"The font {families[0]} was not found; {m.Value.Family} is used instead ({m.Value.File}).");
                 return Assemble(name, m.Value.Family, m.Value.File);
+            }
         }
-        AppLog.Warning("No rounded sans font was found; the built-in font is used.");
+        AppLog.Warning($"The font {families[0]} was not found, nor {string.Join(" nor ", families.Skip(1))}; the built-in font is used.");
         return BuiltInFont(name);
     }
 

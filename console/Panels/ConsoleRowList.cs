@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace DevConsole;
+
+/// <summary>What a live panel's list shows: a number of rows, each a line of text in a colour.</summary>
+internal interface IConsoleRowSource
+{
+    int RowCount { get; }
+
+    string RowText(int index);
+
+    Color RowColor(int index);
+}
+
+/// <summary>A scrolling list of one-line rows in the logs panel's look (42 units high, text 32,
+/// alternating black and dark grey). Only the rows that fit in the view exist; they are bound to
+/// other items as the list scrolls, and nothing is made while neither the scroll position nor the
+/// data changes.</summary>
+internal sealed class ConsoleRowList
+{
+    private readonly IConsoleRowSource _source;
+    private readonly ScrollRect _scroll;
+    private readonly RectTransform _content;
+    private readonly List<ConsoleListRow> _rows = new();
+    private int _boundFirst = -1;
+    private int _boundVersion = -1;
+    private int _boundCount = -1;
+    private int _selected = -1;
+
+    internal ConsoleRowList(string name, RectTransform parent, IConsoleRowSource source)
+    {
+        _source = source;
+        var rect = Ui.Create(name, parent);
+        rect.Set(new Vector2(0f, 0.5f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        _scroll = rect.SceneObject.AddComponent<ScrollRect>();
+        _scroll.Horizontal = false;
+        _scroll.Vertical = true;
+        rect.SceneObject.AddComponent<RectClip>();
+        _content = Ui.Create(name + "Content", rect);
+        _content.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        _content.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, rect.Height));
+        _scroll.Content = _content;
+    }
+
+    /// <summary>Raised with the index of a tapped row.</summary>
+    internal event Action<int>? RowClicked;
+
+    internal IReadOnlyList<ConsoleListRow> Rows => _rows;
+
+    /// <summary>Marks a row as the one whose details are shown (-1: none).</summary>
+    internal void Select(int index)
+    {
+        _selected = index;
+        _boundVersion = -1;
+    }
+
+    /// <summary>Brings the rows in line with the scroll position and the data; <paramref name="version"/>
+    /// changes whenever the data does. Run once a frame while the list is shown.</summary>
+    internal void Refresh(int version)
+    {
+        int count = _source.RowCount;
+        float viewHeight = _scroll.Viewport.Height;
+        float height = MathF.Max(InGameConsoleLogsPanel.LOG_ITEM_HEIGHT * count, viewHeight);
+        if (count != _boundCount)
+        {
+            _content.SetSizeWithCurrentAnchors(1, height);
+            _boundCount = count;
+            _boundVersion = -1;
+        }
+        float y = MathF.Max(0f, _content.AnchoredPosition.Y);
+        int first = (int)(y / InGameConsoleLogsPanel.LOG_ITEM_HEIGHT);
+        int needed = (int)MathF.Ceiling(viewHeight / InGameConsoleLogsPanel.LOG_ITEM_HEIGHT) + 1;
+        if (first == _boundFirst && version == _boundVersion && needed <= _rows.Count) return;
+        while (_rows.Count < needed) _rows.Add(ConsoleListRow.Create(_content, this));
+        for (int k = 0; k < _rows.Count; k++)
+        {
+            int index = first + k;
+            var row = _rows[k];
+            if (k < needed && index < count) row.Bind(index, _source.RowText(index), _source.RowColor(index), index == _selected);
+            else row.Unbind();
+        }
+        _boundFirst = first;
+        _boundVersion = version;
+    }
+
+    internal void RaiseClicked(int index) => RowClicked?.Invoke(index);
+}
+
+/// <summary>One row of a live panel's list.</summary>
+internal sealed class ConsoleListRow : Behaviour, IPointerClickHandler
+{
+    internal static readonly Color SelectedColor = new(0.25f, 0.25f, 0.45f, 1f);
+
+    private ConsoleRowList _list = null!;
+    private RectTransform _rect = null!;
+    private Image _background = null!;
+    private Text _text = null!;
+
+    internal int Index { get; private set; } = -1;
+
+    internal Text Text => _text;
+
+    internal static ConsoleListRow Create(RectTransform content, ConsoleRowList list)
+    {
+        var rect = Ui.Create("~ListRow", content);
+        rect.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, InGameConsoleLogsPanel.LOG_ITEM_HEIGHT));
+        var row = rect.SceneObject.AddComponent<ConsoleListRow>();
+        row._list = list;
+        row._rect = rect;
+        row._background = Ui.CreateStretched("~ListRowBG", rect).SceneObject.AddComponent<Image>();
+        var text = Ui.CreateStretched("~ListRowText", rect).SceneObject.AddComponent<Text>();
+        text.Font = Font.Get(InGameConsoleLogItem.FontName);
+        text.FontSize = InGameConsoleLogItem.FontSize;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.SupportRichText = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.VerticalOverflow = VerticalWrapMode.Truncate;
+        text.RaycastTarget = false;
+        text.RectTransform.OffsetMin = new Vector2(10f, 0f);
+        row._text = text;
+        rect.SceneObject.SetActive(false);
+        return row;
+    }
+
+    internal void Bind(int index, string text, Color color, bool selected)
+    {
+        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
+        if (Index != index)
+        {
+            Index = index;
+            _rect.AnchoredPosition = new Vector2(0f, -InGameConsoleLogsPanel.LOG_ITEM_HEIGHT * index);
+        }
+        _background.Color = selected ? SelectedColor : index % 2 != 0 ? InGameConsoleLogItem._bgColorOdd : InGameConsoleLogItem._bgColorEven;
+        _text.Value = text;
+        _text.Color = color;
+    }
+
+    internal void Unbind()
+    {
+        Index = -1;
+        if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Index >= 0) _list.RaiseClicked(Index);
+    }
+}

@@ -1,0 +1,35 @@
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+[Collection("Static state")]
+public class FontFallbackTests
+{
+    private static (Font Font, List<string> Warnings) Find(params string[] families)
+    {
+        var warnings = new List<string>();
+        LogMessageHandler h = (m, _, t) => { if (t == LogType.Warning) lock (warnings) warnings.Add(m); };
+        AppLog.MessageLogged += h;
+        try { return (Font.FindFirst("test", families), warnings); }
+        finally { AppLog.MessageLogged -= h; }
+    }
+
+    [Fact]
+    public void FallingBackToAnotherFaceSaysSoOnce()
+    {
+        // fc-match answers an unknown family with the system's default face, which is not taken for it.
+        var (font, warnings) = Find("No Such Rounded Face", "DejaVu Sans");
+        Assert.Contains("DejaVu", font.Regular.Family);
+        var warning = Assert.Single(warnings);
+        Assert.Contains("No Such Rounded Face", warning);
+        Assert.Contains(font.Regular.Family, warning);
+    }
+
+    [Fact]
+    public void TheFirstChoiceFoundLogsNothing()
+    {
+        var (font, warnings) = Find("DejaVu Sans");
+        Assert.Contains("DejaVu", font.Regular.Family);
+        Assert.Empty(warnings);
+    }
+}

@@ -79,7 +79,11 @@ internal sealed class SmallDisk : IDisposable
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        using (var p = Process.Start(new ProcessStartInfo("umount", Dir) { UseShellExecute = false, RedirectStandardError = true })!)
+        // Lazily, so that a file a failed test left open cannot keep the mount behind.
+        var psi = new ProcessStartInfo("umount") { UseShellExecute = false, RedirectStandardError = true };
+        psi.ArgumentList.Add("-l");
+        psi.ArgumentList.Add(Dir);
+        using (var p = Process.Start(psi)!)
             p.WaitForExit();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }

@@ -56,7 +56,10 @@ public sealed class LinkChannel : IDisposable
         }
         catch (Exception ex) when (ex is SocketException or IOException or UnauthorizedAccessException)
         {
-            AppLog.Warning($"Links from other launches cannot be received: {ex.Message}");
+            string line = $"Links from other launches cannot be received: {ex.Message}";
+            // A read-only profile has been said already; this follows from it.
+            if (Profile.ReadOnlyReason != null) AppLog.Detail(LogType.Warning, line);
+            else AppLog.Warning(line);
             return null;
         }
     }

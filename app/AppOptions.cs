@@ -19,6 +19,8 @@ internal sealed class AppOptions
     public string? Ads;
     public bool Autoplay;
     public int? Levels;
+    public int? RandomTouches;
+    public bool StateLines;
     public bool Help;
     public LogLevel? LogLevel;
     public int Width = 540;
@@ -41,9 +43,11 @@ internal sealed class AppOptions
         ("--ip-services", "FILE", "ask the IP-geolocation services listed in FILE (a JSON array of {\"url\", \"field\"}) in order", (o, v) => o.IpServices = v),
         ("--autoplay", null, "let the bot play the game through scripted touches", (o, _) => o.Autoplay = true),
         ("--levels", "N", "with --autoplay: stop after N completed levels and print one JSON line of figures", (o, v) => o.Levels = PositiveInt("--levels", v)),
+        ("--random-touches", "N", "with --autoplay: mix N random taps and drags (from --seed) into the play, then print one JSON line with the lock-ups and exceptions met", (o, v) => o.RandomTouches = PositiveInt("--random-touches", v)),
         ("--remote-config", "URL_OR_PATH", "fetch remote configuration from URL_OR_PATH (an HTTP(S) address or a JSON file) instead of the shipped one", (o, v) => o.RemoteConfig = v),
         ("--ads", "SETTINGS", "set up the test ads: nofill, fill=R, latency=S, displayfail=R, autoclose[=S], consent=applies|none, country=CC, network=NAME, comma-separated", (o, v) => o.Ads = AdSettings(v)),
         ("--log-level", "LEVEL", "what standard error shows: none, error, warning (the default: each distinct warning and error once) or info (everything); the log file has it all", (o, v) => o.LogLevel = Level(v)),
+        ("--state-lines", null, "print one line of the game's state (screen, stage, level, coins, buttons) whenever it changes", (o, _) => o.StateLines = true),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
@@ -75,6 +79,8 @@ internal sealed class AppOptions
         }
         if (options.Levels != null && !options.Autoplay)
             throw new OptionException("--levels needs --autoplay");
+        if (options.RandomTouches != null && !options.Autoplay)
+            throw new OptionException("--random-touches needs --autoplay");
         if (options.Headless && options.Screenshot != null)
             throw new OptionException("--screenshot needs the window; leave out --headless");
         return options;

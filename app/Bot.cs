@@ -8,9 +8,11 @@ using Services.Ads;
 
 namespace App;
 
-/// <summary>Plays the game through scripted touches, as a person would: fills the mould, holds the
-/// trowel, hammers the pieces, chips and sponges, presses next, collects coins and rewards.
-/// Stops after a number of completed levels and prints one JSON line of figures.</summary>
+/// <summary>Plays the game through scripted touches, as a person would: answers the consent
+/// dialog, presses play, visits the shop (buys or selects a skin on both menus), picks a colour
+/// and flips vibration at the start of each level, fills the mould, holds the trowel, hammers the
+/// pieces, chips and sponges, presses next, collects coins and rewards. Stops after a number of
+/// completed levels and prints one JSON line of figures.</summary>
 public sealed class AutoPlayer : Behaviour
 {
     /// <summary>Holder movement per frame the bot aims for, in world units.</summary>
@@ -31,9 +33,22 @@ public sealed class AutoPlayer : Behaviour
     private double mainSceneStart;
     private bool askedTriple;
     private bool tapping;
+    private readonly Queue<(GameButton Button, int MaxWait)> errands = new();
+    private int errandsLevel = -1;
+    private int errandWait;
+    private RandomTouches? randomTouches;
+    private LockupWatch? lockups;
+    private int randomPause;
+    private int exceptions;
 
     /// <summary>Levels to complete before the bot stops; 0 plays on for ever.</summary>
     public int LevelTarget;
+
+    /// <summary>Random touches to mix into the play (0 for none); the run then ends when they are made.</summary>
+    public int RandomTouchCount;
+
+    /// <summary>Seed of the random touches.</summary>
+    public int RandomSeed;
 
     /// <summary>Writes the closing line; standard output unless a test sets it.</summary>
     public Action<string> Report = line => System.Console.WriteLine(line);
@@ -55,9 +70,25 @@ public sealed class AutoPlayer : Behaviour
         shownLevel = startImaginary;
     }
 
-    protected override void OnEnable() => LevelManager.onLevelStarted += CountLevel;
+    protected override void OnEnable()
+    {
+        LevelManager.onLevelStarted += CountLevel;
+        AppLog.MessageLogged += CountException;
+    }
 
-    protected override void OnDisable() => LevelManager.onLevelStarted -= CountLevel;
+    protected override void OnDisable()
+    {
+        LevelManager.onLevelStarted -= CountLevel;
+        AppLog.MessageLogged -= CountException;
+    }
+
+    private void CountException(string message, string stackTrace, LogType type)
+    {
+        if (type is LogType.Exception or LogType.Assert) Interlocked.Increment(ref exceptions);
+    }
+
+    /// <summary>Random touches made so far, lock-ups met and exceptions logged.</summary>
+    public (int Touches, int Lockups, int Exceptions) Trouble => (randomTouches?.Made ?? 0, lockups?.Lockups ?? 0, Volatile.Read(ref exceptions));
 
     private void CountLevel()
     {
@@ -73,6 +104,7 @@ public sealed class AutoPlayer : Behaviour
             Finish();
             return;
         }
+        if (RandomTouchCount > 0 && LevelManager.Instance != null && RandomTurn()) return;
         if (tapping)
         {
             finger.Release();
@@ -84,11 +116,18 @@ public sealed class AutoPlayer : Behaviour
             waitFrames--;
             return;
         }
+        if (AdBotControls.IsShowingConsentDialog)
+        {
+            AnswerConsent();
+            return;
+        }
         if (AdBotControls.IsShowingAd)
         {
             CloseAd();
             return;
         }
+        // Outside the main scene (the start-up scene) there is only the consent dialog to answer.
+        if (LevelManager.Instance == null) return;
         var current = GameScreens.Current;
         if (IsAvailable(GameButton.DismissPopup, current))
         {
@@ -110,6 +149,12 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         askedTriple = false;
+        if (ui == TinyUIType.Start && current is IButtonLocator)
+        {
+            if (IsAvailable(GameButton.Play, current)) Press(GameButton.Play, current);
+            return;
+        }
+        if (RunErrands(current)) return;
         // A person wipes the whole piece before moving on, though the first wipe already lights next.
         bool wiping = InputController.CurrentState == CraftTableState.Sponge && !(plannedFor == CraftTableState.Sponge && waypointIndex >= waypoints.Count);
         if (!wiping && IsAvailable(GameButton.Next, current))
@@ -152,6 +197,93 @@ public sealed class AutoPlayer : Behaviour
             case GameButton.Triple: if (!plain.PressTriple()) plain.CollectResult(); break;
             case GameButton.CollectReward: plain.CollectReward(); break;
         }
+    }
+
+    /// <summary>Watches for lock-ups and, between stretches of play, makes the next random touch.
+    /// True while the random touches take the frame.</summary>
+    private bool RandomTurn()
+    {
+        randomTouches ??= new RandomTouches(World.Current, RandomSeed, RandomTouchCount);
+        lockups ??= new LockupWatch();
+        var screens = GameScreens.Current;
+        lockups.Frame(screens);
+        if (randomTouches.Busy)
+        {
+            randomTouches.Step(screens);
+            return true;
+        }
+        if (randomTouches.Done)
+        {
+            Finish();
+            return true;
+        }
+        if (randomPause-- > 0) return false;
+        if (finger.IsDown)
+        {
+            finger.Release();
+            tapping = false;
+            return true;
+        }
+        randomPause = randomTouches.NextPause();
+        randomTouches.Begin(screens);
+        return true;
+    }
+
+    /// <summary>Accepts in the consent dialog by touching its button.</summary>
+    private void AnswerConsent()
+    {
+        if (finger.IsDown)
+        {
+            finger.Release();
+            return;
+        }
+        if (AdBotControls.ConsentTouchPosition(accept: true) is { } accept)
+        {
+            finger.Press(accept);
+            tapping = true;
+        }
+    }
+
+    /// <summary>At the start of each level, before the first drop, the bot does what a curious
+    /// player does once: the shop (a skin bought when the coins suffice, another one selected on
+    /// each menu), a colour and the vibration switch. True while an errand takes the frame.</summary>
+    private bool RunErrands(IGameScreens screens)
+    {
+        if (screens is not IButtonLocator locator || screens.CurrentUIType is not (TinyUIType.Game or TinyUIType.Shop)) return false;
+        if (errandsLevel != shownLevel)
+        {
+            errandsLevel = shownLevel;
+            errands.Clear();
+            errandWait = 0;
+            if (InputController.CurrentState == CraftTableState.Fill && plannedFor != CraftTableState.Fill)
+            {
+                errands.Enqueue((GameButton.Shop, 60));
+                errands.Enqueue((GameButton.ShopUnlockWithCoin, 0));
+                errands.Enqueue((GameButton.ShopSkin, 0));
+                errands.Enqueue((GameButton.ShopTableTab, 30));
+                errands.Enqueue((GameButton.ShopSkin, 0));
+                errands.Enqueue((GameButton.CloseShop, 60));
+                errands.Enqueue((GameButton.Color, 30));
+                errands.Enqueue((GameButton.Vibration, 30));
+            }
+        }
+        if (errands.Count == 0) return false;
+        var (button, maxWait) = errands.Peek();
+        if (locator.ButtonPosition(button) != null)
+        {
+            errands.Dequeue();
+            errandWait = 0;
+            Press(button, screens);
+            return true;
+        }
+        // A lottery under way holds every shop errand; otherwise an errand waits its time, then is let go.
+        bool lottery = GameScreens.Current.CurrentUIType == TinyUIType.Shop && Game.Screens.TinyUIController.Instance?.ShopScreen is { IsAnimating: true };
+        if (!lottery && errandWait++ >= maxWait)
+        {
+            errands.Dequeue();
+            errandWait = 0;
+        }
+        return true;
     }
 
     /// <summary>Watches a rewarded ad to its end; taps an interstitial's close button once it shows.</summary>
@@ -267,24 +399,29 @@ public sealed class AutoPlayer : Behaviour
         finger.Release();
         var ci = CultureInfo.InvariantCulture;
         double seconds = GameTime.RealTimeAsDouble;
-        string mainScene = StartupScene.MainSceneSeconds is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
+        string extra = StartupScene.MainSceneSeconds is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
+        var (touches, lockupCount, exceptionCount) = Trouble;
+        if (randomTouches != null) extra += string.Create(ci, $",\"touches\":{touches},\"lockups\":{lockupCount},\"exceptions\":{exceptionCount}");
         string line = string.Create(ci,
-            $"{{\"levels\":{LevelsCompleted},\"coins\":{DataManager.CoinCount.ToString("0.##", ci)},\"simulatedSeconds\":{seconds:0.###},\"playSeconds\":{seconds - mainSceneStart:0.###},\"frames\":{GameTime.FrameCount}{mainScene}}}");
+            $"{{\"levels\":{LevelsCompleted},\"coins\":{DataManager.CoinCount.ToString("0.##", ci)},\"simulatedSeconds\":{seconds:0.###},\"playSeconds\":{seconds - mainSceneStart:0.###},\"frames\":{GameTime.FrameCount}{extra}}}");
         Report(line);
         if (QuitWhenDone) Application.Quit();
     }
 }
 
-/// <summary>Puts the bot into the main scene each time it loads.</summary>
+/// <summary>Puts the bot into each scene as it loads.</summary>
 public static class Bot
 {
-    public static void Attach(World world, int levels)
+    /// <summary>In the main scene the bot plays; in any other scene it answers the consent dialog.</summary>
+    public static void Attach(World world, int levels, int randomTouches = 0, int seed = 0)
     {
         world.Scenes.Loaded += (scene, _) =>
         {
-            if (scene.Name != MainScene.Name) return;
             var player = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+            if (scene.Name != MainScene.Name) return;
             player.LevelTarget = levels;
+            player.RandomTouchCount = randomTouches;
+            player.RandomSeed = seed;
         };
     }
 }

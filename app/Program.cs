@@ -78,7 +78,8 @@ internal sealed class GameRunner(AppOptions options)
         world.GetSystem<ProfileNoticeOverlay>();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
-        if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0);
+        if (options.StateLines) StateLinePrinter.Attach(world);
+        if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
         int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
         prefs.Dispose();
         AppLog.CloseFile();

@@ -90,6 +90,10 @@ public sealed partial class InputController : Behaviour
     {
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
+        // A touch at a non-finite position (a faulty driver, a host that lost the pointer) would
+        // poison the remembered touch position and every later movement; its end still counts,
+        // since an ended touch uses no position.
+        if (touch.Phase != TouchPhase.Ended && !(float.IsFinite(touch.Position.X) && float.IsFinite(touch.Position.Y))) return;
         var screens = GameScreens.Current;
         if (screens.CurrentUIType == TinyUIType.Start && screens.IsPointerOverUI(touch.Position)) return;
         switch (touch.Phase)

@@ -22,6 +22,8 @@ public sealed class GameLogic : Behaviour
     public Sprite?[] ColorSprites = Array.Empty<Sprite?>();
     public SkinStore SkinStore = new();
 
+    private Routine? levelComplete;
+
     /// <summary>The level on the bench will open a colour or theme reward first.</summary>
     public bool willAnyRewardScreenBeOpened
     {
@@ -55,7 +57,7 @@ public sealed class GameLogic : Behaviour
     /// level-complete sequence first.</summary>
     public void ActivateNextState(CraftTableState next)
     {
-        if (next == CraftTableState.End) StartRoutine(LevelCompleteAnimationSequence(LevelCompleteDelay));
+        if (next == CraftTableState.End) levelComplete = StartRoutine(LevelCompleteAnimationSequence(LevelCompleteDelay));
         FireNextStepAvailable(next);
     }
 
@@ -97,11 +99,17 @@ public sealed class GameLogic : Behaviour
         if (selected != null) CraftTableScript.Instance?.RefreshTable(selected);
     }
 
-    /// <summary>Leaves the stage set-up of a level: back to Fill with the bar and next button reset.</summary>
+    /// <summary>Leaves the stage set-up of a level: back to Fill with the bar and next button reset,
+    /// the swipe hint hidden, and a level-complete sequence still waiting dropped, so that a
+    /// level left during its end delay neither opens its result nor pays for it.</summary>
     public void ResetGame()
     {
+        StopRoutine(levelComplete);
+        levelComplete = null;
         FireNextStepAvailable(CraftTableState.Fill);
-        GameScreens.Current.ResetStates();
+        var screens = GameScreens.Current;
+        screens.ResetStates();
+        screens.HideHoldHand();
     }
 
     /// <summary>Waits <paramref name="delay"/>, opens the result screen, plays the completion

@@ -41,6 +41,9 @@ public interface IGameScreens
 
     void OpenHoldHand();
     void CloseHoldHand();
+
+    /// <summary>Hides the swipe hint without counting it as done: its level was left.</summary>
+    void HideHoldHand();
     void SetLevelImage(Sprite? sprite);
 }
 

@@ -124,6 +124,8 @@ public sealed class PlainScreens : IGameScreens
 
     public void CloseHoldHand() => HoldHandShowing = false;
 
+    public void HideHoldHand() => HoldHandShowing = false;
+
     public void SetLevelImage(Sprite? sprite) => LevelImage = sprite;
 
     /// <summary>Presses the lit next button; false when it is not lit.</summary>

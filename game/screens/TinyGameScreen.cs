@@ -88,6 +88,8 @@ public sealed class TinyGameScreen : TinyUI
     {
         bool picker = stage is CraftTableState.Fill or CraftTableState.None;
         ColorPickerRow?.SceneObject.SetActive(picker);
+        // A completed level goes on to its result; restarting it then would pay for it and leave it.
+        if (RestartButton != null) RestartButton.Interactable = stage != CraftTableState.End;
         if (stage != CraftTableState.None) ShowHint(stage);
         // Without the picker the hint moves down to it, and the bench takes the room above.
         if (HintText != null && stage != CraftTableState.None)

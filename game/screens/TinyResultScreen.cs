@@ -62,7 +62,7 @@ public sealed class TinyResultScreen : TinyUI
             SceneObject.SetActive(false);
             return;
         }
-        StartRoutine(AnimationController(ResultAnimator, "Close", () => SceneObject.SetActive(false)));
+        BeginClosing(AnimationController(ResultAnimator, "Close", () => SceneObject.SetActive(false)));
     }
 
     private void SetButtons(bool interactable)

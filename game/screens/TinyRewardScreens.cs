@@ -44,7 +44,7 @@ public abstract class TinyRewardScreen : TinyUI
             Finish();
             return;
         }
-        StartRoutine(AnimationController(animator, "Ending", Finish));
+        BeginClosing(AnimationController(animator, "Ending", Finish));
     }
 
     private void Finish()

@@ -8,6 +8,7 @@ namespace Game.Screens;
 public class TinyUI : Behaviour
 {
     private Action? closed;
+    private Routine? closing;
 
     /// <summary>The screen's own animator, found when the screen is created.</summary>
     public Animator? Animator;
@@ -27,11 +28,29 @@ public class TinyUI : Behaviour
 
     protected override void OnDisable() { }
 
+    /// <summary>The screen is still showing its closing and will hide itself when it ends.</summary>
+    public bool IsClosing => closing is { IsFinished: false } && SceneObject.ActiveSelf;
+
     /// <summary>Plays "Close", then hides the screen and raises <see cref="Closed"/>.</summary>
     public virtual void CloseScreen()
     {
-        if (Animator is { Enabled: true }) StartRoutine(AnimationController(Animator, "Close", HideAndFireClosed));
+        if (Animator is { Enabled: true }) BeginClosing(AnimationController(Animator, "Close", HideAndFireClosed));
         else HideAndFireClosed();
+    }
+
+    /// <summary>Runs a closing that ends by hiding the screen, remembered so that opening the
+    /// screen again before it ends can cancel it.</summary>
+    protected void BeginClosing(IEnumerator routine) => closing = StartRoutine(routine);
+
+    /// <summary>Drops a closing still under way: the screen hides at once, without raising
+    /// <see cref="Closed"/> and without what the closing would have done at its end, so that
+    /// showing it again opens it afresh. False when no closing was under way.</summary>
+    public bool CancelClosing()
+    {
+        if (!IsClosing) return false;
+        closing = null;
+        SceneObject.SetActive(false);
+        return true;
     }
 
     private void HideAndFireClosed()

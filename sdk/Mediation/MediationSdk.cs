@@ -230,6 +230,18 @@ public sealed partial class MediationSdk
         }
     }
 
+    /// <summary>Where to touch (pixels from the bottom-left) to answer the consent dialog, or null
+    /// while it is not the view on top.</summary>
+    public Vector2? ConsentButtonTouchPosition(bool accept)
+    {
+        if (_overlays.Count == 0 || _overlays[^1] is not ConsentDialogView view) return null;
+        float w = DeviceInfo.ScreenWidth, h = DeviceInfo.ScreenHeight;
+        string id = accept ? ConsentDialogView.AcceptId : ConsentDialogView.DeclineId;
+        foreach (var b in view.Buttons(w, h, Now))
+            if (b.Id == id) return new Vector2(b.Rect.CenterX, h - b.Rect.CenterY);
+        return null;
+    }
+
     /// <summary>Closes the shown ad at once, as its close button would; a rewarded ad closed this
     /// way before its end pays nothing. False when no ad is shown.</summary>
     public bool CloseShownAd()

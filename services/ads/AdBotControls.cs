@@ -18,6 +18,11 @@ public static class AdBotControls
     /// <summary>Where to touch (pixels from the bottom-left) to close the shown ad, once it offers a close button.</summary>
     public static Vector2? CloseButtonTouchPosition => Sdk.CloseButtonTouchPosition;
 
+    public static bool IsShowingConsentDialog => Sdk.IsConsentDialogShowing;
+
+    /// <summary>Where to touch (pixels from the bottom-left) to accept or decline in the consent dialog, while it is on top.</summary>
+    public static Vector2? ConsentTouchPosition(bool accept) => Sdk.ConsentButtonTouchPosition(accept);
+
     /// <summary>Closes the shown interstitial; false when none is shown.</summary>
     public static bool CloseInterstitial() => IsShowingInterstitial && Sdk.CloseShownAd();
 

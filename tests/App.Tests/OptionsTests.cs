@@ -23,6 +23,9 @@ public class OptionsTests
     [InlineData("--dpi NaN")]
     [InlineData("--dpi wide")]
     [InlineData("--scene nowhere")]
+    [InlineData("--random-touches 100")]
+    [InlineData("--autoplay --random-touches 0")]
+    [InlineData("--state-lines=1")]
     public void BadCommandLinesAreRefused(string line)
     {
         Assert.Throws<OptionException>(() => AppOptions.Parse(line.Split(' ')));
@@ -65,6 +68,15 @@ public class OptionsTests
         Assert.NotEmpty(SceneCatalog.DevScenes());
         foreach (string scene in SceneCatalog.DevScenes().Keys)
             Assert.Contains($"\n  {scene}", help);
+    }
+
+    [Fact]
+    public void StateLinesAndRandomTouchesAreTaken()
+    {
+        var o = AppOptions.Parse("--state-lines --autoplay --random-touches=500".Split(' '));
+        Assert.True(o.StateLines);
+        Assert.Equal(500, o.RandomTouches);
+        Assert.False(AppOptions.Parse(Array.Empty<string>()).StateLines);
     }
 
     [Fact]

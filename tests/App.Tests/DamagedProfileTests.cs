@@ -9,16 +9,25 @@ public sealed class PlayedProfile : IDisposable
     public PlayedProfile()
     {
         Dir = Directory.CreateTempSubdirectory("app-played-").FullName;
-        using var game = AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--profile", Dir);
+        using var game = AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--state-lines", "--profile", Dir);
         if (game.Wait() != 0) throw new InvalidOperationException($"a clean profile does not play: {game.Error}");
-        Coins = JsonDocument.Parse(game.Output.Trim().Split('\n')[^1]).RootElement.GetProperty("coins").GetInt32();
+        Level = Levels(game.Output)[^1];
         File.WriteAllText(Path.Combine(Dir, "games-service.json"), """{"Scores":{"board":5},"Achievements":{},"Steps":{}}""");
     }
 
     public string Dir { get; }
 
-    /// <summary>The coins the played level left.</summary>
-    public int Coins { get; }
+    /// <summary>The level the played profile is at.</summary>
+    public int Level { get; }
+
+    /// <summary>The levels the state lines of a run show, first to last.</summary>
+    public static int[] Levels(string output) =>
+        System.Text.RegularExpressions.Regex.Matches(output, @"^state .*\blevel=(\d+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The figures line a run with --levels prints.</summary>
+    public static JsonElement Report(string output) =>
+        JsonDocument.Parse(output.Split('\n').Last(l => l.StartsWith('{'))).RootElement;
 
     public void Dispose()
     {
@@ -55,7 +64,7 @@ public abstract class DamagedProfileCases(PlayedProfile played) : IDisposable
     /// <summary>Plays one level on the damaged copy and returns what standard error said.</summary>
     protected string PlaysALevel(string file, Damage damage) => PlaysALevel(file, damage, out _);
 
-    protected string PlaysALevel(string file, Damage damage, out int coins)
+    protected string PlaysALevel(string file, Damage damage, out int startLevel)
     {
         CopyDirectory(played.Dir, _dir);
         if (file.Length == 0)
@@ -64,14 +73,13 @@ public abstract class DamagedProfileCases(PlayedProfile played) : IDisposable
             DamagedProfileFiles.MakeReadOnly(_dir);
         }
         else DamagedProfileFiles.Apply(Path.Combine(_dir, file), damage);
-        using var game = AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--profile", _dir);
+        using var game = AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--state-lines", "--profile", _dir);
         int? code = game.Wait(90);
         Assert.True(code != null, $"the game hung: {game.Error}");
         Assert.True(code == 0, $"the game ended with {code}: {game.Error}");
-        var report = JsonDocument.Parse(game.Output.Trim().Split('\n')[^1]).RootElement;
-        Assert.Equal(1, report.GetProperty("levels").GetInt32());
+        Assert.Equal(1, PlayedProfile.Report(game.Output).GetProperty("levels").GetInt32());
         Assert.DoesNotContain("Unhandled", game.Error);
-        coins = report.GetProperty("coins").GetInt32();
+        startLevel = PlayedProfile.Levels(game.Output)[0];
         return game.Error;
     }
 
@@ -139,8 +147,8 @@ public sealed class DamagedPreferencesProfileTests(PlayedProfile played) : Damag
     [Fact]
     public void AReadOnlyProfileFolderIsPlayedFromWhatItHoldsWithOneLine()
     {
-        string said = PlaysALevel("", Damage.ReadOnly, out int coins);
-        Assert.True(coins > Played.Coins, $"the game ended with {coins} coins, the profile held {Played.Coins}");
+        string said = PlaysALevel("", Damage.ReadOnly, out int startLevel);
+        Assert.True(startLevel == Played.Level, $"the game started at level {startLevel}, the profile was at {Played.Level}");
         var lines = said.Split('\n');
         Assert.Single(lines, l => l.Contains("cannot be written", StringComparison.Ordinal) && !l.Contains("[Firebase]", StringComparison.Ordinal));
         Assert.Single(lines, l => l.Contains("The profile folder", StringComparison.Ordinal));

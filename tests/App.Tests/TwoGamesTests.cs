@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace App.Tests;
@@ -16,40 +15,44 @@ public sealed class TwoGamesTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static int Coins(AppProcess game) =>
-        JsonDocument.Parse(game.Output.Trim().Split('\n')[^1]).RootElement.GetProperty("coins").GetInt32();
+    /// <summary>The levels a game's state lines show, first to last.</summary>
+    private static int[] Levels(AppProcess game) =>
+        System.Text.RegularExpressions.Regex.Matches(game.Output, @"^state .*\blevel=(\d+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     [Fact]
     public void TheSecondGameStartsFromTheSavedProgressAndNeitherLosesARecord()
     {
-        int saved;
-        using (var seed = AppProcess.Run("--headless", "--autoplay", "--levels", "2", "--profile", _dir))
+        int savedLevel;
+        using (var seed = AppProcess.Run("--headless", "--autoplay", "--levels", "2", "--state-lines", "--profile", _dir))
         {
             Assert.Equal(0, seed.Wait());
-            saved = Coins(seed);
+            savedLevel = Levels(seed)[^1];
         }
+        Assert.True(savedLevel > 1);
 
         Directory.Delete(Path.Combine(_dir, "logs"), true);
         // The first game plays on until it is stopped.
         using var first = AppProcess.Run("--headless", "--autoplay", "--profile", _dir, "--log-level", "error");
         Assert.True(WaitUntilHeld(TimeSpan.FromSeconds(30)), $"the first game never took the profile: {first.Error}");
-        using var second = AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--profile", _dir, "--log-level", "error");
+        using var second = AppProcess.Run("--headless", "--autoplay", "--levels", "1", "--state-lines", "--profile", _dir, "--log-level", "error");
         Assert.Equal(0, second.Wait());
         Assert.False(first.HasExited, $"the first game ended before the second had played: {first.Error}");
         Thread.Sleep(500); // the first game records on after the second has written its records
         first.Kill();
 
-        Assert.True(Coins(second) > saved, $"the second game ended with {Coins(second)} coins, the saved game had {saved}");
+        int startLevel = Levels(second)[0];
+        Assert.True(startLevel >= savedLevel, $"the second game started at level {startLevel}, the saved game was at {savedLevel}");
         Assert.Single(second.ErrorLines, l => l.Contains("in use by another running game", StringComparison.Ordinal));
         foreach (var game in new[] { first, second })
         {
             Assert.DoesNotContain("UNIQUE", game.Error);
             Assert.DoesNotContain("could not save", game.Error);
         }
-        // The first game's progress is what the profile keeps: it went on past the second's start.
+        // The first game's progress is what the profile keeps, not the second's.
         using var store = new PreferencesStore(Path.Combine(_dir, "prefs.db"));
         Assert.False(store.InMemory);
-        Assert.True(store.GetFloat("CoinCount") >= Coins(second), "the first game's progress was lost");
+        Assert.True(store.GetInt("ImaginaryLevel") >= startLevel, "the first game's progress was lost");
     }
 
     /// <summary>True once the first game has logged its first line, which comes after it

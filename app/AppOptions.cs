@@ -10,6 +10,7 @@ internal sealed class AppOptions
     public int? Frames;
     public string? ProfileDir;
     public string? Screenshot;
+    public bool Msaa;
     public int? Seed;
     public string? DeviceId;
     public string? Link;
@@ -34,6 +35,7 @@ internal sealed class AppOptions
         ("--frames", "N", "stop after N frames and exit with 0", (o, v) => o.Frames = PositiveInt("--frames", v)),
         ("--profile", "DIR", "keep preferences, logs and stores in DIR instead of the default profile", (o, v) => o.ProfileDir = v),
         ("--screenshot", "FILE", "save a PNG of the last frame to FILE, then exit (window only)", (o, v) => o.Screenshot = v),
+        ("--msaa", null, "draw with four samples a pixel (multisample antialiasing), even on a software rasteriser (window only)", (o, _) => o.Msaa = true),
         ("--seed", "N", "seed the game's randomness so runs repeat", (o, v) => o.Seed = AnyInt("--seed", v)),
         ("--device-id", "ID", "use ID as the device's advertising identifier", (o, v) => o.DeviceId = v),
         ("--link", "URL", "launch with URL as the launch link; a running game on the same profile receives it instead", (o, v) => o.Link = v),
@@ -83,6 +85,8 @@ internal sealed class AppOptions
             throw new OptionException("--random-touches needs --autoplay");
         if (options.Headless && options.Screenshot != null)
             throw new OptionException("--screenshot needs the window; leave out --headless");
+        if (options.Headless && options.Msaa)
+            throw new OptionException("--msaa needs the window; leave out --headless");
         return options;
     }
 

@@ -11,6 +11,7 @@ internal static class FrameBenchmarks
         ["frame"] = EmptyBehaviours,
         ["animate"] = RenderBenchmarks.Animation,
         ["fill"] = GameBenchmarks.FillFrame,
+        ["fill-1200"] = GameBenchmarks.ManyBubblesFillFrame,
         ["ui"] = UiBenchmarks.Menu,
         ["screens"] = ScreensBenchmarks.ShopOpen,
     };

@@ -23,69 +23,20 @@ internal static class GameBenchmarks
             case "level":
                 PlayLevels(count > 0 ? count : 3);
                 return true;
-            case "fill-window":
-                FillWindow(count > 0 ? count : 600, antialiasing: false);
-                FillWindow(count > 0 ? count : 600, antialiasing: true);
-                return true;
             default:
                 return false;
         }
     }
 
-    /// <summary>The filling frame drawn in a 540 x 960 window (run it under a virtual display:
-    /// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
-    /// --project bench -- fill-window</c>).</summary>
-    private static void FillWindow(int frames, bool antialiasing)
-    {
-        FreshGame();
-        var world = new World();
-        using var host = new WindowHost(world, 540, 960, "fill benchmark", antialiasing);
-        var content = GameContent.Parse(FillLevel, Content.LoadText(GameContent.ColorsPath), Content.LoadText(GameContent.SkinsPath));
-        MainSceneParts parts;
-        using (world.Construct()) parts = MainSceneBuilder.Build(content);
-        Application.TargetFrameRate = 0;
-        host.Frame();
-        var finger = new BotFinger(world);
-        float density = ToolMovement.DensityFactor(DeviceInfo.Dpi);
-        finger.Press(new Vector2(DeviceInfo.ScreenWidth / 2f, DeviceInfo.ScreenHeight / 2f));
-        host.Frame();
-        Action step = host.Frame;
-        for (int pass = 0; pass < 8 && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; pass++)
-            for (float z = BenchLayout.MouldZ - 1.9f + pass * 0.05f; z <= BenchLayout.MouldZ + 1.9f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
-                for (float x = -2.2f + pass * 0.05f; x <= 2.2f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; x += 0.14f)
-                    SteerFinger(finger, parts.Input, new Vector2(x, z), density, step);
-        SteerFinger(finger, parts.Input, new Vector2(0f, BenchLayout.MouldZ), density, step);
-        var times = new double[frames];
-        var at = finger.Position;
-        for (int i = 0; i < frames; i++)
-        {
-            finger.MoveTo(at + new Vector2(i % 2, 0f));
-            long t0 = Stopwatch.GetTimestamp();
-            host.Frame();
-            times[i] = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
-        }
-        Array.Sort(times);
-        System.Console.WriteLine(
-            $"fill-window 540x960{(antialiasing ? " 4x antialiased" : "")}: {parts.Pool.ActiveBubbleCount} bubbles in use, {frames} frames, median {times[frames / 2]:F2} ms, " +
-            $"p90 {times[(int)(frames * 0.9)]:F2} ms, {(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")} OpenGL");
-    }
-
-    private static void SteerFinger(BotFinger finger, InputController input, Vector2 goal, float density, Action frame)
-    {
-        for (int i = 0; i < 120; i++)
-        {
-            var p = input.BodyPosition;
-            var offset = goal - new Vector2(p.X, p.Z);
-            if (offset.Length() < 0.04f) break;
-            if (offset.Length() > 0.12f) offset = Vector2.Normalize(offset) * 0.12f;
-            finger.MoveTo(finger.Position + offset * 4f * density);
-            frame();
-        }
-    }
-
     /// <summary>Fills the mould and the rim until 150 bubbles are in use, then keeps the finger
     /// moving over a full spot, so every frame runs the filling probes and tool effects.</summary>
-    public static (Action, HeadlessHost) FillFrame()
+    public static (Action, HeadlessHost) FillFrame() => FillFrame(BubblePool.InitialCount);
+
+    /// <summary>As <see cref="FillFrame()"/> with 1,200 bubbles in use (`frame`-style case "fill-1200"),
+    /// spread over a wider area of the table.</summary>
+    public static (Action, HeadlessHost) ManyBubblesFillFrame() => FillFrame(1200);
+
+    private static (Action, HeadlessHost) FillFrame(int bubbles)
     {
         var host = FreshGame();
         return (() =>
@@ -106,11 +57,28 @@ internal static class GameBenchmarks
                     for (float x = -2.2f + pass * 0.05f; x <= 2.2f && pool.ActiveBubbleCount < BubblePool.InitialCount; x += 0.14f)
                         finger = Steer(host, input, finger, new Vector2(x, z), density);
             finger = Steer(host, input, finger, new Vector2(0f, BenchLayout.MouldZ), density);
+            SpreadBubbles(pool, bubbles);
+            host.RunSeconds(2);
             System.Console.WriteLine($"fill: {pool.ActiveBubbleCount} bubbles in use, {input.ActiveBubbleCount} inside the mould");
             var jiggle = new SceneObject("Finger").AddComponent<Jiggle>();
             jiggle.Host = host;
             jiggle.At = finger;
         }, host);
+    }
+
+    /// <summary>Drops bubbles from the pool on a grid over the table around the slab until
+    /// <paramref name="total"/> are in use, as if filled there: the filling gun alone cannot put
+    /// more than a few hundred within its reach.</summary>
+    internal static void SpreadBubbles(BubblePool pool, int total)
+    {
+        var slab = BenchLayout.SlabSize / 2f;
+        for (float z = BenchLayout.MouldZ - 4.9f; z <= BenchLayout.MouldZ + 5.4f && pool.ActiveBubbleCount < total; z += 0.21f)
+            for (float x = -3.8f; x <= 3.8f && pool.ActiveBubbleCount < total; x += 0.21f)
+            {
+                bool onSlab = MathF.Abs(x) < slab.X && MathF.Abs(z - BenchLayout.MouldZ) < slab.Y;
+                if (onSlab) continue;
+                pool.GetBubble().Filled(new Vector3(x, 0.1f, z), pool.SceneObject, insideShape: false);
+            }
     }
 
     private static Vector2 Steer(HeadlessHost host, InputController input, Vector2 finger, Vector2 goal, float density)

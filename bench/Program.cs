@@ -9,7 +9,9 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length > 0 && FrameBenchmarks.TryRun(args)) return 0;
-        if (args.Length > 0 && RenderBenchmarks.TryRun(args)) return 0;
+        if (args.Length > 0 && WindowBenchmarks.TryRun(args)) return 0;
+        if (args.Length > 0 && StartWindowBenchmarks.TryRun(args)) return 0;
+        if (args.Length > 0 && WindowPlayBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && GameBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && ConsoleBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && AnalyticsBenchmarks.TryRun(args)) return 0;

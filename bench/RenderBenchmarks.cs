@@ -8,56 +8,12 @@ using Engine.Tweening;
 
 namespace Bench;
 
-/// <summary>The 3D scene drawn in a window (run under a virtual display with software OpenGL:
-/// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
-/// --project bench -- render</c>, or <c>render-aa</c>), and animators, tweens and particles on the headless host.</summary>
+/// <summary>The 3D scene of the window case <c>render</c> (see <see cref="WindowBenchmarks"/>),
+/// and animators, tweens and particles on the headless host.</summary>
 internal static class RenderBenchmarks
 {
-    /// <summary>Runs the window case for <c>render [frames]</c>, or with four samples a pixel for
-    /// <c>render-aa [frames]</c>; false for other arguments. One window a process: a virtual X
-    /// server resets when its last client leaves and may refuse the next one meanwhile.</summary>
-    public static bool TryRun(string[] args)
-    {
-        if (args[0] != "render" && args[0] != "render-aa") return false;
-        int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 600;
-        MeasureWindow(frames, antialiasing: args[0] == "render-aa");
-        return true;
-    }
-
-    /// <summary>300 small meshes of 96 triangles, 3 of 3,968 and 500 particles at 540 x 960.</summary>
-    private static void MeasureWindow(int frames, bool antialiasing)
-    {
-        AppLog.EchoToStandardError = false;
-        Application.TargetFrameRate = 0;
-        var world = new World();
-        using var host = new WindowHost(world, 540, 960, "render benchmark", antialiasing);
-        BuildScene();
-        for (int i = 0; i < 120; i++) host.Frame();
-        var times = new double[frames];
-        var busy = new double[frames];
-        ThreadCpu.Nanoseconds(); // its first call sets up the native call, which allocates
-        long rasterBefore = ThreadCpu.ThreadsNanoseconds("llvmpipe");
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            long c0 = ThreadCpu.Nanoseconds();
-            host.Frame();
-            busy[i] = (ThreadCpu.Nanoseconds() - c0) / 1e6;
-            times[i] = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
-        }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Array.Sort(busy);
-        double raster = (ThreadCpu.ThreadsNanoseconds("llvmpipe") - rasterBefore) / 1e6 / frames;
-        var scene = ((RaylibBackend)Graphics.Backend!).Scene;
-        Array.Sort(times);
-        System.Console.WriteLine(
-            $"render 540x960{(antialiasing ? " 4x antialiased" : "")}: {frames} frames, median {times[frames / 2]:F2} ms, p90 {times[(int)(frames * 0.9)]:F2} ms, " +
-            $"mean {times.Average():F2} ms (main thread busy {busy[frames / 2]:F2} ms, rasteriser threads {raster:F2} ms of CPU), {scene.DrawCalls} draws of {scene.InstancesDrawn} instances, " +
-            $"allocated {(double)alloc / frames:F1} bytes/frame, {(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")} OpenGL");
-    }
-
-    private static void BuildScene()
+    /// <summary>300 small meshes of 96 triangles, 3 of 3,968 and 500 particles, for the window case.</summary>
+    internal static void BuildScene()
     {
         var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().FieldOfView = 45f;

@@ -49,9 +49,16 @@ public class SceneObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            Interlocked.Increment(ref s_layerChanges);
         }
     }
+
+    private static int s_layerChanges;
+
+    /// <summary>Grows whenever any object's layer changes (physics keeps its colliders by layer).</summary>
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
 
     /// <summary>A free text tag, as authored content sets it.</summary>
     public string Tag { get; set; } = "Untagged";

@@ -384,11 +384,16 @@ public sealed class World
                 else if (item is Component c) DestroyComponent(c);
             }
         }
+        // The lists are swept only when a behaviour left the world since the last sweep.
+        if (!_behavioursRemoved) return;
+        _behavioursRemoved = false;
         _behaviours.RemoveAll(static b => b == null || b.IsRemoved);
         _updaters.RemoveAll(static b => b == null || b.IsRemoved);
         _lateUpdaters.RemoveAll(static b => b == null || b.IsRemoved);
         _unstarted.RemoveAll(static b => b == null || b.IsRemoved);
     }
+
+    private bool _behavioursRemoved;
 
     private void DestroyTree(SceneObject o, bool detach)
     {
@@ -414,6 +419,7 @@ public sealed class World
         {
             if (b.IsRemoved) return;
             b.IsRemoved = true;
+            _behavioursRemoved = true;
             if (b.EnabledHookState)
             {
                 b.EnabledHookState = false;

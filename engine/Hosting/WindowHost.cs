@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering.Gpu;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -16,6 +17,11 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     private int _appliedFps = int.MinValue;
     private string? _screenshotPath;
     private bool _open;
+    private readonly Action _capture;
+    private double _lastDrawn = double.NegativeInfinity;
+    private bool _focusDrawn = true;
+    private double _frameStart;
+    private double _lastTick = -1;
     private readonly float? _fixedDpi;
 
     /// <summary>The width of the phone screen a window stands for, across its shorter side.</summary>
@@ -24,23 +30,47 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     public const float MinDpi = 50f;
     public const float MaxDpi = 1000f;
 
-    /// <param name="antialiasing">Four samples a pixel; off, software OpenGL draws about twice as fast.</param>
+    /// <param name="antialiasing">Four samples a pixel when true, none when false. Left out, the
+    /// machine decides: four samples where a GPU draws, none on a software rasteriser, where they
+    /// would cost about a third of every frame.</param>
     /// <param name="dpi">A fixed screen density in dots per inch; null derives it from the window's size.</param>
-    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool antialiasing = true, float? dpi = null)
+    public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null, float? dpi = null)
     {
         World = world;
+        _capture = SaveScreenshot;
         if (dpi is { } d && (float.IsNaN(d) || d < MinDpi || d > MaxDpi))
             throw new ArgumentOutOfRangeException(nameof(dpi), d, $"a density from {MinDpi} to {MaxDpi} dots per inch");
         _fixedDpi = dpi;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY, or xvfb-run)?");
-        _open = true;
+        bool msaa = antialiasing ?? !GlInfo.SoftwareLikely();
+        Open(width, height, title, msaa);
+        Renderer = GlInfo.Renderer();
+        if (antialiasing == null && msaa && GlInfo.IsSoftware(Renderer))
+        {
+            Raylib.CloseWindow();
+            msaa = false;
+            Open(width, height, title, msaa);
+        }
+        Antialiased = msaa;
+        AppLog.Log($"Window {width} x {height} on '{Renderer}', {(msaa ? "4x multisample antialiasing" : "no antialiasing")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenFacts();
         Graphics.Backend = new RaylibBackend();
     }
+
+    private void Open(int width, int height, string title, bool msaa)
+    {
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY, or xvfb-run)?");
+        _open = true;
+    }
+
+    /// <summary>Whether the window draws with four samples a pixel.</summary>
+    public bool Antialiased { get; }
+
+    /// <summary>The OpenGL renderer's name, empty when unknown.</summary>
+    public string Renderer { get; }
 
     public World World { get; }
 
@@ -66,7 +96,11 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         }
         UpdateScreenFacts();
         PollInput();
-        World.Tick(Raylib.GetFrameTime(), this);
+        // The frame's step is measured here: a frame left undrawn does not go through Raylib's clock.
+        _frameStart = Raylib.GetTime();
+        double step = _lastTick < 0 ? Raylib.GetFrameTime() : _frameStart - _lastTick;
+        _lastTick = _frameStart;
+        World.Tick(step, this);
     }
 
     private void ApplyFrameRate()
@@ -178,23 +212,60 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
 
     void IFrameDrawer.BeginFrame()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        if (Graphics.Backend is RaylibBackend backend) backend.BeginFrame();
+        else
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        }
     }
 
     void IFrameDrawer.EndFrame()
     {
-        if (_screenshotPath != null)
+        if (Graphics.Backend is not RaylibBackend backend)
         {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            string full = Path.GetFullPath(_screenshotPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) AppLog.Error($"Screenshot could not be written to '{full}'.");
-            Raylib.UnloadImage(image);
-            _screenshotPath = null;
+            Raylib.EndDrawing();
+            return;
         }
-        Raylib.EndDrawing();
+        // A frame equal to the one on the screen is left undrawn, but the screen is drawn
+        // afresh after a resize, a change of focus and once a second whatever happens.
+        double now = Raylib.GetTime();
+        bool force = _screenshotPath != null || Raylib.IsWindowResized() || _focused != _focusDrawn || now - _lastDrawn >= 1.0;
+        if (backend.EndFrame(force, _capture))
+        {
+            if (_lastDrawn == double.NegativeInfinity) LogFirstFrame();
+            _lastDrawn = now;
+            _focusDrawn = _focused;
+            return;
+        }
+        // Nothing was presented, so Raylib neither read the input nor paced the frame.
+        Raylib.PollInputEvents();
+        int fps = Application.TargetFrameRate;
+        if (fps > 0)
+        {
+            double wait = _frameStart + 1.0 / fps - Raylib.GetTime();
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+
+    /// <summary>How long the process took to its first picture on the screen, for start-up checks.</summary>
+    private static void LogFirstFrame()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        AppLog.Log($"First window frame {ms:F0} ms after the process started.");
+    }
+
+    private void SaveScreenshot()
+    {
+        if (_screenshotPath == null) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(_screenshotPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!Raylib.ExportImage(image, full)) AppLog.Error($"Screenshot could not be written to '{full}'.");
+        Raylib.UnloadImage(image);
+        _screenshotPath = null;
     }
 
     public void Dispose()

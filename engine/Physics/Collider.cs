@@ -14,6 +14,7 @@ public abstract class Collider : Behaviour
     private Bounds _bounds;
 
     internal int SceneSlot = -1;
+    internal int SceneLayer;
 
     /// <summary>A trigger is skipped by queries that ignore triggers.</summary>
     public bool IsTrigger { get; set; }

@@ -6,7 +6,10 @@ namespace Engine;
 /// when enabled on an active object and leave when disabled or destroyed.</summary>
 public sealed class PhysicsScene : WorldSystem
 {
-    private readonly List<Collider> _colliders = new();
+    // Colliders are kept by their object's layer, so a query reaches only the layers of its mask.
+    private readonly List<Collider>[] _byLayer = new List<Collider>[32];
+    private int _colliderCount;
+    private int _layerChangesSeen = SceneObject.LayerChanges;
     private readonly List<Rigidbody> _bodies = new();
 
     /// <summary>What queries with <see cref="QueryTriggerInteraction.UseGlobal"/> do with triggers.</summary>
@@ -15,25 +18,61 @@ public sealed class PhysicsScene : WorldSystem
     /// <summary>Acceleration of bodies that are not kinematic.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _colliderCount;
 
     internal void Add(Collider collider)
     {
         if (collider.SceneSlot >= 0) return;
-        collider.SceneSlot = _colliders.Count;
-        _colliders.Add(collider);
+        Insert(collider, collider.SceneObject.Layer);
+        _colliderCount++;
     }
 
     internal void Remove(Collider collider)
     {
+        if (collider.SceneSlot < 0) return;
+        Take(collider);
+        _colliderCount--;
+    }
+
+    private void Insert(Collider collider, int layer)
+    {
+        var list = _byLayer[layer] ??= new List<Collider>();
+        collider.SceneLayer = layer;
+        collider.SceneSlot = list.Count;
+        list.Add(collider);
+    }
+
+    private void Take(Collider collider)
+    {
+        var list = _byLayer[collider.SceneLayer];
         int slot = collider.SceneSlot;
-        if (slot < 0) return;
-        int last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[slot] = moved;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[slot] = moved;
         moved.SceneSlot = slot;
-        _colliders.RemoveAt(last);
+        list.RemoveAt(last);
         collider.SceneSlot = -1;
+    }
+
+    /// <summary>Moves colliders whose object changed layer since the last query to their new layer's list.</summary>
+    private void FollowLayerChanges()
+    {
+        int changes = SceneObject.LayerChanges;
+        if (changes == _layerChangesSeen) return;
+        _layerChangesSeen = changes;
+        for (int layer = 0; layer < _byLayer.Length; layer++)
+        {
+            var list = _byLayer[layer];
+            if (list == null) continue;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var c = list[i];
+                int now = c.SceneObject.Layer;
+                if (now == layer) continue;
+                Take(c);
+                Insert(c, now);
+            }
+        }
     }
 
     internal void Add(Rigidbody body)
@@ -69,13 +108,19 @@ public sealed class PhysicsScene : WorldSystem
     /// to its length, and returns how many.</summary>
     public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        FollowLayerChanges();
         int count = 0;
         bool hitTriggers = HitsTriggers(triggers);
-        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
+        for (int layer = 0; layer < _byLayer.Length && count < results.Length; layer++)
         {
-            var c = _colliders[i];
-            if (Skip(c, layerMask, hitTriggers)) continue;
-            if (c.Overlaps(position, radius)) results[count++] = c;
+            var list = _byLayer[layer];
+            if (list == null || (layerMask & (1 << layer)) == 0) continue;
+            for (int i = 0; i < list.Count && count < results.Length; i++)
+            {
+                var c = list[i];
+                if (Skip(c, hitTriggers)) continue;
+                if (c.Overlaps(position, radius)) results[count++] = c;
+            }
         }
         return count;
     }
@@ -84,19 +129,25 @@ public sealed class PhysicsScene : WorldSystem
     {
         nearest = default;
         if (!(cast.MaxDistance >= 0f)) return false;
+        FollowLayerChanges();
         bool hitTriggers = HitsTriggers(triggers);
         bool found = false;
         var query = cast;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int layer = 0; layer < _byLayer.Length; layer++)
         {
-            var c = _colliders[i];
-            if (Skip(c, layerMask, hitTriggers)) continue;
-            if (!c.Hit(query, out var hit)) continue;
-            if (found && hit.Distance >= nearest.Distance) continue;
-            nearest = hit;
-            found = true;
-            // Later colliders only matter if they are nearer.
-            query = new Cast(cast.Origin, cast.Direction, hit.Distance, cast.Radius);
+            var list = _byLayer[layer];
+            if (list == null || (layerMask & (1 << layer)) == 0) continue;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (Skip(c, hitTriggers)) continue;
+                if (!c.Hit(query, out var hit)) continue;
+                if (found && hit.Distance >= nearest.Distance) continue;
+                nearest = hit;
+                found = true;
+                // Later colliders only matter if they are nearer.
+                query = new Cast(cast.Origin, cast.Direction, hit.Distance, cast.Radius);
+            }
         }
         return found;
     }
@@ -104,13 +155,19 @@ public sealed class PhysicsScene : WorldSystem
     private int All(in Cast cast, RaycastHit[] results, int layerMask, QueryTriggerInteraction triggers)
     {
         if (!(cast.MaxDistance >= 0f)) return 0;
+        FollowLayerChanges();
         bool hitTriggers = HitsTriggers(triggers);
         int count = 0;
-        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
+        for (int layer = 0; layer < _byLayer.Length && count < results.Length; layer++)
         {
-            var c = _colliders[i];
-            if (Skip(c, layerMask, hitTriggers)) continue;
-            if (c.Hit(cast, out var hit)) results[count++] = hit;
+            var list = _byLayer[layer];
+            if (list == null || (layerMask & (1 << layer)) == 0) continue;
+            for (int i = 0; i < list.Count && count < results.Length; i++)
+            {
+                var c = list[i];
+                if (Skip(c, hitTriggers)) continue;
+                if (c.Hit(cast, out var hit)) results[count++] = hit;
+            }
         }
         return count;
     }
@@ -118,6 +175,5 @@ public sealed class PhysicsScene : WorldSystem
     private bool HitsTriggers(QueryTriggerInteraction triggers) =>
         triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
-    private static bool Skip(Collider c, int layerMask, bool hitTriggers) =>
-        c.IsDestroyed || (layerMask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !hitTriggers);
+    private static bool Skip(Collider c, bool hitTriggers) => c.IsDestroyed || (c.IsTrigger && !hitTriggers);
 }

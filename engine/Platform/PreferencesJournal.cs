@@ -81,7 +81,6 @@ internal sealed class PreferencesJournal : IDisposable
     public long Length => _file.Length;
 
     /// <summary>Record: length (4), checksum (4), op (1), key length (4), key, value.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Append(in Change c)
     {
         int keyBytes = Encoding.UTF8.GetByteCount(c.Key);
@@ -223,7 +222,6 @@ internal sealed class PreferencesJournal : IDisposable
     /// <summary>Empties the journal once the database holds everything in it.</summary>
     public void Clear() => _file.SetLength(0);
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static uint Checksum(ReadOnlySpan<byte> bytes)
     {
         uint h = 2166136261;

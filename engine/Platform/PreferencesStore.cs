@@ -302,7 +302,6 @@ public sealed class PreferencesStore : IDisposable
     }
 
     // Sets are rare enough that tiered compilation would leave them unoptimised for a long time.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Write(string key, int kind, long i, double f, string? s)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -311,7 +310,6 @@ public sealed class PreferencesStore : IDisposable
     }
 
     /// <summary>Journals a change, applies it in memory and queues it for the database.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Change(in PreferencesJournal.Change c)
     {
         lock (_lock)
@@ -341,7 +339,6 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Remember(in PreferencesJournal.Change c)
     {
         switch (c.Op)

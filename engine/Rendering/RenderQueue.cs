@@ -33,14 +33,14 @@ internal struct ShadowBlob
 /// contact shadows. Arrays are reused from frame to frame.</summary>
 internal sealed class RenderQueue
 {
-    // Sorting a span with a cached delegate allocates nothing (a comparer object would be wrapped anew each call).
-    private static readonly Comparison<DrawItem> s_opaqueOrder = CompareOpaque;
-    private static readonly Comparison<DrawItem> s_transparentOrder = CompareTransparent;
-
     public DrawItem[] Opaque = new DrawItem[256];
     public int OpaqueCount;
     public DrawItem[] Transparent = new DrawItem[64];
     public int TransparentCount;
+    /// <summary>Indices into <see cref="Opaque"/> and <see cref="Transparent"/> in drawing order:
+    /// the items themselves are large and stay where they were written.</summary>
+    public int[] OpaqueOrder = new int[256];
+    public int[] TransparentOrder = new int[64];
     public ShadowBlob[] Shadows = new ShadowBlob[64];
     public int ShadowCount;
     private Renderer[] _receivers = new Renderer[8];
@@ -52,6 +52,15 @@ internal sealed class RenderQueue
     public Vector3 CameraRight;
     public Vector3 CameraUp;
     public RenderSettings Settings = new();
+    private readonly Comparison<int> _byOpaqueOrder;
+    private readonly Comparison<int> _byTransparentOrder;
+
+    public RenderQueue()
+    {
+        _byOpaqueOrder = ByOpaqueOrder;
+        _byTransparentOrder = ByTransparentOrder;
+    }
+
     public Vector3 LightDirection;
 
     public void Begin(Camera camera, RenderSettings settings, Vector3 lightDirection)
@@ -119,8 +128,31 @@ internal sealed class RenderQueue
     /// <summary>Sorts the items for drawing.</summary>
     public void Finish()
     {
-        Opaque.AsSpan(0, OpaqueCount).Sort(s_opaqueOrder);
-        Transparent.AsSpan(0, TransparentCount).Sort(s_transparentOrder);
+        Order(ref OpaqueOrder, OpaqueCount).Sort(_byOpaqueOrder);
+        Order(ref TransparentOrder, TransparentCount).Sort(_byTransparentOrder);
+    }
+
+    private static Span<int> Order(ref int[] order, int count)
+    {
+        if (order.Length < count) order = new int[Math.Max(count, order.Length * 2)];
+        var span = order.AsSpan(0, count);
+        for (int i = 0; i < span.Length; i++) span[i] = i;
+        return span;
+    }
+
+    // Sorting a span with a delegate made once allocates nothing (a comparer object would be
+    // wrapped in a new delegate at every call). Ties go by the order the items came in, so an
+    // unchanged scene sorts the same way every frame.
+    private int ByOpaqueOrder(int x, int y)
+    {
+        int c = CompareOpaque(in Opaque[x], in Opaque[y]);
+        return c != 0 ? c : x.CompareTo(y);
+    }
+
+    private int ByTransparentOrder(int x, int y)
+    {
+        int c = CompareTransparent(in Transparent[x], in Transparent[y]);
+        return c != 0 ? c : x.CompareTo(y);
     }
 
     /// <summary>Whether two items can go out in one instanced draw.</summary>
@@ -159,7 +191,7 @@ internal sealed class RenderQueue
         items[count++] = item;
     }
 
-    private static int CompareOpaque(DrawItem a, DrawItem b)
+    private static int CompareOpaque(in DrawItem a, in DrawItem b)
     {
         int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
         if (c != 0) return c;
@@ -170,7 +202,7 @@ internal sealed class RenderQueue
         return (a.Texture?.Id ?? 0).CompareTo(b.Texture?.Id ?? 0);
     }
 
-    private static int CompareTransparent(DrawItem a, DrawItem b)
+    private static int CompareTransparent(in DrawItem a, in DrawItem b)
     {
         int c = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
         if (c != 0) return c;

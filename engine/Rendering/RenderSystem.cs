@@ -98,6 +98,6 @@ public sealed class RenderSystem : WorldSystem
     protected override void Draw()
     {
         if (Graphics.Backend is not RaylibBackend backend) return;
-        backend.Scene.Render(this);
+        backend.DrawScene(this);
     }
 }

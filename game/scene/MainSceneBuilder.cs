@@ -157,7 +157,7 @@ public static class MainSceneBuilder
     /// <summary>A glossy bubble on the bubble layer whose landing ends with a parameterless event.</summary>
     private static Template<BubbleScript> BubbleTemplate(GameMaterials materials)
     {
-        var mesh = Primitives.Sphere(BubbleRadius, 12, 8, "bubble");
+        var mesh = Primitives.LowSphere(BubbleRadius, "bubble");
         return new Template<BubbleScript>(o =>
         {
             o.Layer = BenchBuilder.BubbleLayer;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Sdk.EventStore;
 
@@ -87,7 +86,6 @@ public static class FacebookService
 
     /// <summary>An app event; the value, when given, comes first as "_valueToSum", then the
     /// parameters typed after their values.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LogAppEvent(string name, float? valueToSum = null, Dictionary<string, object>? parameters = null)
     {
         if (!RequireStarted("LogAppEvent")) return;

@@ -38,7 +38,6 @@ public static class FirebaseAnalyticsService
     public static void LogEvent(string name) => LogEvent(name, []);
 
     /// <summary>Logs an event; the array becomes the record's parameters (it must not be changed later).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LogEvent(string name, EventParameter[] parameters)
     {
         if (!CollectionEnabled) return;
@@ -51,7 +50,6 @@ public static class FirebaseAnalyticsService
     }
 
     /// <summary>Sets a user property; null clears it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SetUserProperty(string name, string? value)
     {
         if (!CollectionEnabled) return;
@@ -68,7 +66,6 @@ public static class FirebaseAnalyticsService
         Record(RecordKind.UserProperty, name, [EventParameter.Text("value", value)]);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static EventParameter[] CheckParameters(string eventName, EventParameter[] parameters)
     {
         if (parameters.Length <= MaxParameters && AllWithinLimits(parameters)) return parameters;
@@ -93,7 +90,6 @@ public static class FirebaseAnalyticsService
         return kept.ToArray();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AllWithinLimits(EventParameter[] parameters)
     {
         foreach (var p in parameters)
@@ -101,14 +97,12 @@ public static class FirebaseAnalyticsService
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsWithinLimits(EventParameter p) =>
         IsValidParameterName(p.Name) &&
         (p.Type != ParameterType.Text || p.TextValue is not { Length: > MaxParameterTextLength });
 
     private static bool IsValidParameterName(string name) => IsKnownValid(KnownParameterNames, name, MaxParameterNameLength);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsKnownValid(string?[] known, string? name, int maxLength)
     {
         if (name == null) return false;
@@ -120,7 +114,6 @@ public static class FirebaseAnalyticsService
     }
 
     /// <summary>Letters, digits and underscores, starting with a letter, not in a reserved namespace.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsValidName(string? name, int maxLength)
     {
         if (string.IsNullOrEmpty(name) || name.Length > maxLength || !char.IsAsciiLetter(name[0])) return false;

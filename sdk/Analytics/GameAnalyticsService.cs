@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Sdk.EventStore;
 
@@ -87,7 +86,6 @@ public static class GameAnalyticsService
         Record(RecordKind.Setting, "custom_dimension_0" + slot, [EventParameter.Text("value", value)]);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Design(string eventId, float? value)
     {
         if (!IsStarted)

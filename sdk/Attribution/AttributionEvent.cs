@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Sdk.Attribution;
 
@@ -36,7 +35,6 @@ public sealed class AttributionEvent(string eventToken)
         Currency = currency;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddCallbackParameter(string key, string value) =>
         (_callbackParameters ??= new()).Add(new(key ?? "", value ?? ""));
 

@@ -70,7 +70,6 @@ public static class AttributionService
     /// <summary>The service's own id of this device, known with the attribution.</summary>
     public static string? GetAdid() => GetAttribution()?.Adid;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void TrackEvent(AttributionEvent attributionEvent)
     {
         ArgumentNullException.ThrowIfNull(attributionEvent);
@@ -120,7 +119,6 @@ public static class AttributionService
         Log(AttributionLogLevel.Info, $"attribution {s_attribution.TrackerName} ({s_attribution.TrackerToken})");
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Track(AttributionEvent e)
     {
         if (!string.IsNullOrEmpty(e.TransactionId) && !s_transactionIds.Add(e.TransactionId))
@@ -150,7 +148,6 @@ public static class AttributionService
     /// <summary>The recorded name of a parameter key: the same few keys come with every event, so
     /// their prefixed names are made once. The keys are mostly the same string objects each time,
     /// so a slot by the key's identity answers first.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string RecordedName(ConcurrentDictionary<string, string> names, string prefix, string key)
     {
         int slot = RuntimeHelpers.GetHashCode(key) & (RecentNames.Length - 1);

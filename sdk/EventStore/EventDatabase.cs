@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Engine;
 using Microsoft.Data.Sqlite;
 
@@ -92,7 +91,6 @@ public sealed class EventDatabase : IDisposable
     public long Pending => Interlocked.Read(ref _queued) - Interlocked.Read(ref _written);
 
     /// <summary>Queues one record; returns at once. Safe from any thread.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Record(string service, RecordKind kind, string name, EventParameter[]? parameters = null)
     {
         if (_stopping) return;

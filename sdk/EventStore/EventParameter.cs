@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Sdk.EventStore;
 
@@ -20,7 +19,6 @@ public readonly struct EventParameter : IEquatable<EventParameter>
     /// the struct small, since every recorded event holds an array of them.</summary>
     private readonly long _bits;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private EventParameter(string name, ParameterType type, long bits, string? text)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
@@ -42,21 +40,16 @@ public readonly struct EventParameter : IEquatable<EventParameter>
 
     public bool BooleanValue => Type == ParameterType.Boolean && _bits != 0;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static EventParameter Text(string name, string? value) => new(name, ParameterType.Text, 0, value);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static EventParameter Integer(string name, long value) => new(name, ParameterType.Integer, value, null);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static EventParameter Float(string name, double value) => new(name, ParameterType.Float, BitConverter.DoubleToInt64Bits(value), null);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static EventParameter Boolean(string name, bool value) => new(name, ParameterType.Boolean, value ? 1 : 0, null);
 
     /// <summary>A parameter typed after a boxed value: whole numbers as integers, fractions as
     /// floats, booleans as booleans, anything else as its invariant text.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static EventParameter FromValue(string name, object? value) => value switch
     {
         null => Text(name, null),

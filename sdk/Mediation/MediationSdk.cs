@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Sdk.Mediation;
@@ -141,7 +140,6 @@ public sealed partial class MediationSdk
         });
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Show(string format, string unitId, string placement)
     {
         unitId ??= "";

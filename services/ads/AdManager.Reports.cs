@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Services.Analytics;
 using Services.Hub;
 using Services.Tracking;
@@ -15,7 +14,6 @@ public sealed partial class AdManager
     private static readonly string InterstitialStartEvent = AdAnalyticEvents.AD_INT_START + "_" + MediationName;
     private static readonly string RewardedStartEvent = AdAnalyticEvents.AD_REW_START + "_" + MediationName;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReportInterstitialShow(AdRequestFillData f, string adUnitId)
     {
         UserProperties.Increase_WG_count_INT(1);
@@ -38,7 +36,6 @@ public sealed partial class AdManager
         FirebaseUserAnalytics.SendEstLTVUpdatedEvents(UserProperties.WG_estLTV_ALL_DOUBLE);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReportRewardedShow(AdRequestFillData f, string adUnitId, string from)
     {
         UserProperties.Increase_WG_count_RV(1);
@@ -105,7 +102,6 @@ public sealed partial class AdManager
         SendRevenueEvent(_rewardedFillData ?? new AdRequestFillData(), adUnitId);
 
     /// <summary>The ad-impression revenue event for return-on-ad-spend measurement.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SendRevenueEvent(AdRequestFillData f, string adUnitId) =>
         Wharfgate.AnalyticManager.SendROASEvent(MediationName, f.networkName!, f.format!, adUnitId, Math.Max(f.rawRevenue, 0), f.currency, f.valueType!);
 
@@ -115,7 +111,6 @@ public sealed partial class AdManager
             networkName, networkPlacement, valueType, estValue, undisclosed, formatIssue, showCount);
 
     /// <summary>The start event under its full name (the event and the mediation's name).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SendAdStart(string fullName, string? from, float responseTime, string? lineItemName, string? lineItemKey, string? networkName,
         string? networkPlacement, string? valueType, double estValue, int undisclosed, int formatIssue, int showCount)
     {
@@ -144,7 +139,6 @@ public sealed partial class AdManager
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendAppTrackingAnalyticEvent(string eventToken, string adUnitId, string? lineItemKey, string? networkPlacement, float responseTime,
         float networkResponseTime, int precisionType, int revenue, byte conversionValue, double estValue, int undisclosed, int formatIssue, int showCount)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Sdk.Mediation;
 using Services.Analytics;
 using Services.Hub;
@@ -32,7 +31,6 @@ public sealed partial class AdManager
         _totalBackgroundTime += _backgroundTimeCounter;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ShowInterstitialAd(string adUnitId, string placement)
     {
         float now = Now;
@@ -48,7 +46,6 @@ public sealed partial class AdManager
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReportAndShowInterstitial(string adUnitId, string placement, float now)
     {
         float sinceClose = now - _interstitialGapTimer;
@@ -71,7 +68,6 @@ public sealed partial class AdManager
         _interstitialSpamPreventTimer = now;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ShowRewardedVideo(string adUnitId, string from, string placement)
     {
         float now = Now;
@@ -87,7 +83,6 @@ public sealed partial class AdManager
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReportAndShowRewarded(string adUnitId, string from, string placement, float now)
     {
         bool ready = HasRewardedVideo(adUnitId);
@@ -105,7 +100,6 @@ public sealed partial class AdManager
 
     /// <summary>Tells attribution and analytics that the game would have shown an ad now, how long
     /// after the previous opportunity (background time left out) and whether one was available.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReportOpportunity(ref float spamTimer, float now, string status, string token, string eventName, bool rewarded, string? from)
     {
         bool first = spamTimer == -1f;

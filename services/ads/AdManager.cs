@@ -101,7 +101,6 @@ public sealed partial class AdManager : IAdManager
         Mediation.Rewarded.RewardReceived += OnRewardedAdReceivedRewardEvent;
         Mediation.Banner.Loaded += OnFirstBannerLoaded;
         InitializeMediationSDK();
-        ShowPathCompiler.Start();
     }
 
     private void OnFirstBannerLoaded(string adUnitId, MediationAdInfo adInfo)

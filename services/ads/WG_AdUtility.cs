@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Services.Hub;
 using Services.Tracking;
@@ -32,7 +31,6 @@ public static class WG_AdUtility
 
     public static bool ShowRewardedAd(string from, string placement) => ShowRewardedPrivate(from, placement);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool ShowRewardedPrivate(string from, string placement)
     {
         string unit = RewardedUnit;
@@ -48,7 +46,6 @@ public static class WG_AdUtility
 
     public static bool ShowInterstitialAd(string placement) => ShowInterstitialPrivate(placement);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool ShowInterstitialPrivate(string placement)
     {
         var units = Wharfgate.AdManagerConfig?.InterstitialAdUnits;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Services.Hub;
 using Services.Tracking;
@@ -79,7 +78,6 @@ public sealed class AnalyticManager : IAnalyticManager
         _firebaseAnalyticsHandler.SetConsentStatus(consentStatus);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendEvent(string eventName, params AnalyticPlatform[] platforms)
     {
         if (!isEnabled) return;
@@ -108,7 +106,6 @@ public sealed class AnalyticManager : IAnalyticManager
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendEvent(string label, Dictionary<string, object> parameters)
     {
         if (!isEnabled) return;
@@ -188,7 +185,6 @@ public sealed class AnalyticManager : IAnalyticManager
         Run(() => _firebaseAnalyticsHandler.SetUserProperties(properties));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetUserProperty(string propertyLabel, string? value)
     {
         if (!isEnabled) return;
@@ -225,7 +221,6 @@ public sealed class AnalyticManager : IAnalyticManager
         CoroutineUtilities.DoAfterCondition(_host, IsInitialized, work);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SendToPlatforms(string eventName, AnalyticPlatform[] platforms)
     {
         if (platforms.Length == 0)
@@ -262,7 +257,6 @@ public sealed class AnalyticManager : IAnalyticManager
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SendToAll(string label, Dictionary<string, object> parameters)
     {
         CheckAndRepairDictionary(parameters);
@@ -295,7 +289,6 @@ public sealed class AnalyticManager : IAnalyticManager
     }
 
     /// <summary>Removes every null value from the caller's map, after walking it, with one error per key.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void CheckAndRepairDictionary(Dictionary<string, object> parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);

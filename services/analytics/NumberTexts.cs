@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Services.Analytics;
 
@@ -17,24 +16,19 @@ internal static class NumberTexts
     private static readonly Entry?[] TwoDecimalFloats = new Entry?[Slots];
 
     /// <summary>The shortest text that reads back as <paramref name="value"/>, as <c>ToString(null, invariant)</c> gives it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string Shortest(float value) =>
         Lookup(ShortestFloats, BitConverter.SingleToInt32Bits(value)) ?? Keep(ShortestFloats, BitConverter.SingleToInt32Bits(value), value.ToString(null, CultureInfo.InvariantCulture));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string Shortest(double value) =>
         Lookup(ShortestDoubles, BitConverter.DoubleToInt64Bits(value)) ?? Keep(ShortestDoubles, BitConverter.DoubleToInt64Bits(value), value.ToString(null, CultureInfo.InvariantCulture));
 
     /// <summary><paramref name="value"/> with two decimals ("0.00").</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string TwoDecimals(float value) =>
         Lookup(TwoDecimalFloats, BitConverter.SingleToInt32Bits(value)) ?? Keep(TwoDecimalFloats, BitConverter.SingleToInt32Bits(value), value.ToString("0.00", CultureInfo.InvariantCulture));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? Lookup(Entry?[] slots, long bits) =>
         slots[SlotOf(bits)] is { } entry && entry.Bits == bits ? entry.Text : null;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Keep(Entry?[] slots, long bits, string text)
     {
         slots[SlotOf(bits)] = new Entry(bits, text);
@@ -42,7 +36,6 @@ internal static class NumberTexts
     }
 
     /// <summary>The slot of a value's bits: a multiplicative hash, so nearby values spread out.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int SlotOf(long bits) => (int)((ulong)(bits * -7046029254386353131L) >> (64 - SlotBits));
 
     private sealed record Entry(long Bits, string Text);

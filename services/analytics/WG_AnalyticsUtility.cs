@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Services.Hub;
 
 namespace Services.Analytics;
@@ -9,7 +8,6 @@ public static class WG_AnalyticsUtility
 {
     private static readonly AnalyticPlatform[] AllPlatforms = [AnalyticPlatform.GameAnalytics, AnalyticPlatform.Firebase, AnalyticPlatform.Facebook];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SendEvent(string eventName, bool withGameProgressTracing)
     {
         if (withGameProgressTracing)
@@ -41,7 +39,6 @@ public static class WG_AnalyticsUtility
     public static void SendEventWithValue(string eventName, float value) =>
         Wharfgate.AnalyticManager.SendEvent(eventName, value, AllPlatforms);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SendEventWithParameters(string eventName, Dictionary<string, object> parameters, bool withGameProgressTracing)
     {
         AddTracing(parameters, withGameProgressTracing);
@@ -57,11 +54,9 @@ public static class WG_AnalyticsUtility
     public static void SetUserProperties(Dictionary<string, string> properties) =>
         Wharfgate.AnalyticManager.SetUserProperties(properties);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SetUserProperty(string property, string? value) =>
         Wharfgate.AnalyticManager.SetUserProperty(property, value);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddTracing(Dictionary<string, object>? parameters, bool withGameProgressTracing)
     {
         if (!withGameProgressTracing || parameters == null) return;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Engine;
 using Sdk.Attribution;
 using Services.Analytics;
@@ -94,7 +93,6 @@ public sealed class AppTrackingManager : IAppTrackingManager
         TrackEvent(e, false);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void TrackEvent(string eventName, Dictionary<string, string>? callbackParams, bool withGameProgressTracing)
     {
         try
@@ -112,7 +110,6 @@ public sealed class AppTrackingManager : IAppTrackingManager
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void TrackEvent(AppTrackingEvent appTrackingEvent, bool withGameProgressTracing)
     {
         var sdkEvent = NewSdkEvent(appTrackingEvent.EventToken, withGameProgressTracing, (appTrackingEvent.CallbackList?.Count ?? 0) / 2);
@@ -129,7 +126,6 @@ public sealed class AppTrackingManager : IAppTrackingManager
     /// <paramref name="callbackCount"/> further pairs, which the caller adds and hands to
     /// <see cref="Send"/>; the same event as through a map, without the map. Null when the event
     /// could not be made (logged as <see cref="TrackEvent(string, Dictionary{string, string}?, bool)"/> logs it).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static AttributionEvent? NewEvent(string token, bool withGameProgressTracing, int callbackCount)
     {
         try
@@ -143,7 +139,6 @@ public sealed class AppTrackingManager : IAppTrackingManager
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Send(AttributionEvent? sdkEvent)
     {
         if (sdkEvent == null) return;
@@ -161,7 +156,6 @@ public sealed class AppTrackingManager : IAppTrackingManager
         WharfgateLogger.LogError("Exception in AppTrackingManager.TrackEvent -> " + ex.Message + " " + ex.StackTrace);
 
     /// <summary>A service event for <paramref name="token"/>, carrying the progress keys first when asked.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AttributionEvent NewSdkEvent(string token, bool withGameProgressTracing, int callbackCount)
     {
         var sdkEvent = new AttributionEvent(token, callbackCount + (withGameProgressTracing ? TracingKeys.Length : 0));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Engine;
 using Services.Analytics;
 using Services.Hub;
@@ -28,7 +27,6 @@ public static class FirebaseUserAnalytics
 
     /// <summary>Sends the event of every grid value from the one after the last sent up to
     /// <paramref name="estLTV"/> snapped down to the grid, in order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SendEstLTVUpdatedEvents(double estLTV)
     {
         double target = ProcessDouble(estLTV);
@@ -45,7 +43,6 @@ public static class FirebaseUserAnalytics
         value < FirstBand ? 0.001 : value < SecondBand ? 0.002 : value < ThirdBand ? 0.005 : 0.01;
 
     /// <summary><paramref name="x"/> rounded to thousandths, then snapped down onto the grid.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double ProcessDouble(double x)
     {
         double a = Round3(x);
@@ -69,7 +66,6 @@ public static class FirebaseUserAnalytics
     public static string EventNameFor(double gridValue) =>
         EventPrefix + gridValue.ToString("F3", CultureInfo.InvariantCulture).Replace('.', 'f');
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SendFor(double v)
     {
         string text = v.ToString("F3", CultureInfo.InvariantCulture);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Engine;
 using Services.Analytics;
 
@@ -245,7 +244,6 @@ public static class UserProperties
         return 0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SetCount(ref int field, string name, int value)
     {
         field = value;
@@ -253,14 +251,12 @@ public static class UserProperties
         Send(name, Text(value));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SetUndisclosed(ref int field, string name, int value)
     {
         SetCount(ref field, name, value);
         Send(nameof(WG_undisclosed_ALL), WG_undisclosed_ALL);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SetEstimate(ref double field, string name, double value)
     {
         field = value;
@@ -276,7 +272,6 @@ public static class UserProperties
 
     /// <summary>The text of the running total, kept for the value it was made from: every shown ad
     /// sends it more than once.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string AllEstimate()
     {
         double all = WG_estLTV_ALL_DOUBLE;

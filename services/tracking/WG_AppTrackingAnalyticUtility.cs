@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Services.Hub;
 
@@ -40,7 +39,6 @@ public static class WG_AppTrackingAnalyticUtility
     /// <summary>The token of the configuration report.</summary>
     public static string RemoteConfigToken => _config.RemoteConfigToken;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SetInterstitialAdCount()
     {
         Prefs.SetInt(InterstitialCountKey, Prefs.GetInt(InterstitialCountKey, 0) + 1);
@@ -48,7 +46,6 @@ public static class WG_AppTrackingAnalyticUtility
         CheckAndSendAppTrackingAdGoalEvent();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SetRewardedAdCount()
     {
         Prefs.SetInt(RewardedCountKey, Prefs.GetInt(RewardedCountKey, 0) + 1);
@@ -57,7 +54,6 @@ public static class WG_AppTrackingAnalyticUtility
     }
 
     /// <summary>Sends, in order, every goal not yet sent whose threshold the points have reached.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void CheckAndSendAppTrackingAdGoalEvent()
     {
         int[] thresholds = _config.GoalThresholdArray;

@@ -11,6 +11,8 @@ public class OptionsTests
     [InlineData("--frames ten")]
     [InlineData("--seed x")]
     [InlineData("--headless --screenshot out.png")]
+    [InlineData("--headless --msaa")]
+    [InlineData("--msaa=4")]
     [InlineData("--help=yes")]
     [InlineData("--size 540")]
     [InlineData("--size 540x")]
@@ -42,6 +44,8 @@ public class OptionsTests
         Assert.Equal("abc", o.DeviceId);
         Assert.Equal("gleambench://x", o.Link);
         Assert.Equal("gallery", o.Scene);
+        Assert.False(o.Msaa);
+        Assert.True(AppOptions.Parse(["--msaa", "--frames", "2"]).Msaa);
     }
 
     [Theory]
@@ -83,7 +87,7 @@ public class OptionsTests
     public void HelpListsEveryOption()
     {
         string help = AppOptions.HelpText();
-        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--seed", "--device-id", "--link", "--size", "--dpi", "--help" })
+        foreach (var name in new[] { "--headless", "--frames", "--profile", "--screenshot", "--msaa", "--seed", "--device-id", "--link", "--size", "--dpi", "--help" })
             Assert.Contains(name, help);
     }
 }

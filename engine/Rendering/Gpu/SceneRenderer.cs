@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Particles;
 using Raylib_cs;
 
@@ -6,7 +7,7 @@ namespace Engine.Rendering.Gpu;
 
 /// <summary>Draws the 3D scene through each camera with the lit shader: background, opaque
 /// batches (equal mesh, material and texture in one instanced draw), contact shadows, then
-/// transparent items farthest first. All instance data of a camera goes to the GPU in one
+/// transparent items farthest first. All instance data of a frame goes to the GPU in one
 /// upload; buffers are reused, so a steady frame allocates nothing.</summary>
 internal sealed unsafe class SceneRenderer
 {
@@ -14,9 +15,11 @@ internal sealed unsafe class SceneRenderer
     private const int FloatsPerInstance = 20;
     private const int Stride = FloatsPerInstance * 4;
     private const int CullFront = 0, CullBack = 1;
-
-    /// <summary>Transparent triangles after which the frame so far is handed to the driver.</summary>
-    private const int FlushTriangles = 1024;
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private readonly FrameSignature _sceneSignature = new();
+    private bool _still;
+    private bool _cached;
+    private RenderTexture2D _cache;
 
     private readonly GpuCache<Mesh, GpuMesh> _meshes = new(static m => m.Release());
     private readonly GpuCache<Texture, GpuTexture> _textures = new(static t => t.Release());
@@ -37,7 +40,6 @@ internal sealed unsafe class SceneRenderer
     private readonly LitProgram?[] _programs = new LitProgram?[(int)LitFeatures.All + 1];
     private LitProgram? _current;
     private int _cameraPass;
-    private int _trianglesSinceFlush;
     private Matrix4x4 _viewProj;
     private Vector3 _viewPos, _lightDir, _lightColor, _skyColor, _groundColor;
     private float _ambient;
@@ -52,6 +54,7 @@ internal sealed unsafe class SceneRenderer
         public GpuMesh Mesh;
         public Material Material;
         public uint Texture;
+        public int TextureVersion;
         public int Start;
         public int Count;
 
@@ -62,23 +65,152 @@ internal sealed unsafe class SceneRenderer
         public bool Billboard;
     }
 
-    public void Render(RenderSystem system)
+    /// <summary>What one camera draws: its range of batches and its view.</summary>
+    private struct CameraPass
     {
+        public Camera Camera;
+        public int FirstBatch, OpaqueEnd, EndBatch;
+        public Matrix4x4 ViewProj;
+        public Vector3 ViewPos;
+    }
+
+    private CameraPass[] _passes = new CameraPass[4];
+    private int _passCount;
+
+    /// <summary>Builds every camera's batches and instance data and writes down what they will
+    /// draw in <paramref name="signature"/>; nothing is drawn until <see cref="Draw"/>.</summary>
+    public void Prepare(RenderSystem system, FrameSignature signature)
+    {
+        _passCount = 0;
+        _batchCount = 0;
+        _instanceCount = 0;
         if (system.Cameras.Count == 0) return;
         EnsureReady();
         _meshes.Sweep();
         _textures.Sweep();
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls = InstancesDrawn = 0;
-        foreach (var camera in system.Cameras)
+        var settings = system.Settings;
+        var (lightDir, lightColor) = system.MainLight;
+        _lightDir = lightDir.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDir) : -Vector3.UnitY;
+        _lightColor = new Vector3(lightColor.R, lightColor.G, lightColor.B);
+        _skyColor = new Vector3(settings.AmbientSky.R, settings.AmbientSky.G, settings.AmbientSky.B);
+        _groundColor = new Vector3(settings.AmbientGround.R, settings.AmbientGround.G, settings.AmbientGround.B);
+        _ambient = settings.AmbientIntensity;
+        var cameras = system.Cameras;
+        for (int c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             if (!camera.IsActiveAndEnabled) continue;
             var queue = system.BuildQueue(camera);
+            if (_passCount == _passes.Length) Array.Resize(ref _passes, _passCount * 2);
+            ref var pass = ref _passes[_passCount++];
+            pass.Camera = camera;
+            pass.FirstBatch = _batchCount;
             BuildBatches(queue);
-            Upload();
-            DrawCamera(system, camera);
+            pass.OpaqueEnd = _opaqueBatches;
+            pass.EndBatch = _batchCount;
+            pass.ViewProj = camera.ViewProjectionMatrix;
+            pass.ViewPos = camera.Transform.Position;
         }
+        _sceneSignature.Begin();
+        Sign(_sceneSignature);
+        _still = _sceneSignature.SameAsShown;
+        signature.Add(_sceneSignature.Current);
+    }
+
+    private void Sign(FrameSignature signature)
+    {
+        signature.Add(_passCount);
+        signature.Add(_lightDir.X); signature.Add(_lightDir.Y); signature.Add(_lightDir.Z);
+        signature.Add(_lightColor.X); signature.Add(_lightColor.Y); signature.Add(_lightColor.Z);
+        signature.Add(_skyColor.X); signature.Add(_skyColor.Y); signature.Add(_skyColor.Z);
+        signature.Add(_groundColor.X); signature.Add(_groundColor.Y); signature.Add(_groundColor.Z);
+        signature.Add(_ambient);
+        for (int p = 0; p < _passCount; p++)
+        {
+            ref readonly var pass = ref _passes[p];
+            var camera = pass.Camera;
+            signature.Add(RuntimeHelpers.GetHashCode(camera));
+            signature.Add(pass.OpaqueEnd - pass.FirstBatch);
+            signature.Add(pass.EndBatch - pass.FirstBatch);
+            var m = pass.ViewProj;
+            signature.Add(new ReadOnlySpan<float>(&m.M11, 16));
+            signature.Add(pass.ViewPos.X); signature.Add(pass.ViewPos.Y); signature.Add(pass.ViewPos.Z);
+            signature.Add((int)camera.Clear);
+            signature.Add(camera.BackgroundColor);
+            signature.Add(camera.BackgroundBottomColor);
+            signature.Add(camera.TargetTexture is { } t ? RuntimeHelpers.GetHashCode(t) : 0);
+        }
+        for (int i = 0; i < _batchCount; i++)
+        {
+            ref readonly var b = ref _batches[i];
+            var mat = b.Material;
+            signature.Add(RuntimeHelpers.GetHashCode(b.Mesh));
+            signature.Add(b.Mesh.Version);
+            signature.Add(mat.Id);
+            signature.Add(mat.Version);
+            signature.Add(mat.Metallic); signature.Add(mat.Smoothness); signature.Add(mat.Sparkle); signature.Add(mat.Rim);
+            signature.Add(mat.TextureScale.X); signature.Add(mat.TextureScale.Y);
+            signature.Add((int)mat.Surface | (mat.DoubleSided ? 16 : 0) | (mat.Unlit ? 32 : 0) | (b.Disc ? 64 : 0) | (b.Billboard ? 128 : 0));
+            signature.Add(mat.RenderQueue);
+            signature.Add((int)b.Texture);
+            signature.Add(b.TextureVersion);
+            signature.Add(b.Start);
+            signature.Add(b.Count);
+        }
+        signature.Add(new ReadOnlySpan<float>(_instances, 0, _instanceCount * FloatsPerInstance));
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> built. A scene that stays as it was drawn is
+    /// copied from the screen after its second drawing, and from then on the copy is drawn
+    /// instead, until something in it changes.</summary>
+    public void Draw()
+    {
+        DrawCalls = InstancesDrawn = 0;
+        if (_passCount == 0)
+        {
+            _cached = false;
+            return;
+        }
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (_still && _cached && _cache.Texture.Width == width && _cache.Texture.Height == height)
+        {
+            DrawCache(width, height);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Upload();
+        for (int p = 0; p < _passCount; p++) DrawCamera(in _passes[p]);
         RestoreState();
+        _cached = _still && CopyScreen(width, height);
+        _sceneSignature.Shown();
+    }
+
+    private bool CopyScreen(int width, int height)
+    {
+        if (_cache.Id == 0 || _cache.Texture.Width != width || _cache.Texture.Height != height)
+        {
+            if (_cache.Id != 0) Raylib.UnloadRenderTexture(_cache);
+            _cache = Raylib.LoadRenderTexture(width, height);
+            if (_cache.Id == 0) return false;
+        }
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _cache.Id);
+        bool copied = GlInfo.BlitColor(width, height);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        return copied;
+    }
+
+    private void DrawCache(int width, int height)
+    {
+        // The copy's rows run bottom-up, so it is read upside down onto the screen; it covers
+        // the screen, so it is written without blending.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawTexturePro(_cache.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DisableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public GpuTexture TextureFor(Texture texture)
@@ -110,9 +242,7 @@ internal sealed unsafe class SceneRenderer
 
     private void BuildBatches(RenderQueue queue)
     {
-        _batchCount = 0;
-        _instanceCount = 0;
-        AddRuns(queue, queue.Opaque, queue.OpaqueCount);
+        AddRuns(queue, queue.Opaque, queue.OpaqueOrder, queue.OpaqueCount);
         _opaqueBatches = _batchCount;
         if (queue.ShadowCount > 0)
         {
@@ -123,39 +253,40 @@ internal sealed unsafe class SceneRenderer
                 WriteInstance(new Vector3(s.Size.X, 0, 0), Vector3.UnitY, new Vector3(0, 0, s.Size.Y), s.Center,
                     new Color(0.12f, 0.08f, 0.14f, s.Darkness), Color.Black);
             }
-            PushBatch(_ground, _shadowMaterial, Rlgl.GetTextureIdDefault(), start, disc: true);
+            PushBatch(_ground, _shadowMaterial, Rlgl.GetTextureIdDefault(), 0, start, disc: true);
         }
-        AddRuns(queue, queue.Transparent, queue.TransparentCount);
+        AddRuns(queue, queue.Transparent, queue.TransparentOrder, queue.TransparentCount);
     }
 
-    private void AddRuns(RenderQueue queue, DrawItem[] items, int count)
+    private void AddRuns(RenderQueue queue, DrawItem[] items, int[] order, int count)
     {
         int i = 0;
         while (i < count)
         {
-            ref readonly var first = ref items[i];
+            ref readonly var first = ref items[order[i]];
             int start = _instanceCount;
             uint texture = first.Texture != null ? TextureFor(first.Texture).Id : Rlgl.GetTextureIdDefault();
+            int textureVersion = first.Texture is Engine.Rendering.Texture2D picture ? picture.Version : 0;
             if (first.Particles != null)
             {
                 // Billboards without a texture are round dots rather than squares.
                 bool billboard = first.Particles.RenderMode != ParticleRenderMode.Mesh || first.Mesh == null;
                 var mesh = billboard ? _billboard : first.Mesh!;
                 WriteParticles(queue, first.Particles, first.Color, first.Emission, billboard);
-                if (_instanceCount > start) PushBatch(mesh, first.Material, texture, start, disc: billboard && first.Texture == null, billboard);
+                if (_instanceCount > start) PushBatch(mesh, first.Material, texture, textureVersion, start, disc: billboard && first.Texture == null, billboard);
                 i++;
                 continue;
             }
             int j = i;
-            while (j < count && RenderQueue.SameBatch(first, items[j]))
+            while (j < count && RenderQueue.SameBatch(first, items[order[j]]))
             {
-                ref readonly var item = ref items[j];
+                ref readonly var item = ref items[order[j]];
                 var m = item.World;
                 WriteInstance(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33),
                     m.Translation, item.Color, item.Emission);
                 j++;
             }
-            PushBatch(first.Mesh!, first.Material, texture, start);
+            PushBatch(first.Mesh!, first.Material, texture, textureVersion, start);
             i = j;
         }
     }
@@ -208,12 +339,12 @@ internal sealed unsafe class SceneRenderer
         _instanceCount++;
     }
 
-    private void PushBatch(Mesh mesh, Material material, uint texture, int start, bool disc = false, bool billboard = false)
+    private void PushBatch(Mesh mesh, Material material, uint texture, int textureVersion, int start, bool disc = false, bool billboard = false)
     {
         if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
         _batches[_batchCount++] = new Batch
         {
-            Mesh = MeshFor(mesh), Material = material, Texture = texture, Start = start, Count = _instanceCount - start,
+            Mesh = MeshFor(mesh), Material = material, Texture = texture, TextureVersion = textureVersion, Start = start, Count = _instanceCount - start,
             Disc = disc, Billboard = billboard,
         };
     }
@@ -233,8 +364,9 @@ internal sealed unsafe class SceneRenderer
 
     // ---- drawing ----
 
-    private void DrawCamera(RenderSystem system, Camera camera)
+    private void DrawCamera(in CameraPass pass)
     {
+        var camera = pass.Camera;
         int width, height;
         if (camera.TargetTexture is { } target)
         {
@@ -253,32 +385,20 @@ internal sealed unsafe class SceneRenderer
         Rlgl.Viewport(0, 0, width, height);
         Clear(camera);
 
-        var settings = system.Settings;
-        var (lightDir, lightColor) = system.MainLight;
         _cameraPass++;
         _current = null;
-        _viewProj = camera.ViewProjectionMatrix;
-        _viewPos = camera.Transform.Position;
-        _lightDir = lightDir.LengthSquared() > 1e-12f ? Vector3.Normalize(lightDir) : -Vector3.UnitY;
-        _lightColor = new Vector3(lightColor.R, lightColor.G, lightColor.B);
-        _skyColor = new Vector3(settings.AmbientSky.R, settings.AmbientSky.G, settings.AmbientSky.B);
-        _groundColor = new Vector3(settings.AmbientGround.R, settings.AmbientGround.G, settings.AmbientGround.B);
-        _ambient = settings.AmbientIntensity;
+        _viewProj = pass.ViewProj;
+        _viewPos = pass.ViewPos;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
-        // Each opaque batch is handed to the driver as soon as it is sent, and the transparent
-        // ones every thousand triangles or so, so a software rasteriser shades them while the
-        // main thread sends the next.
-        _trianglesSinceFlush = 0;
-        for (int i = 0; i < _batchCount; i++)
+        // The frame goes to the driver whole, at the buffer swap: handing it over in parts makes
+        // a software rasteriser's threads stop and wait for each other at every part.
+        for (int i = pass.FirstBatch; i < pass.EndBatch; i++)
         {
-            if (i == _opaqueBatches) DrawBackground(camera);
-            ref readonly var b = ref _batches[i];
-            DrawBatch(in b);
-            _trianglesSinceFlush += b.Count * (b.Mesh.Count / 3);
-            if (i < _opaqueBatches || _trianglesSinceFlush >= FlushTriangles) Flush();
+            if (i == pass.OpaqueEnd) DrawBackground(camera);
+            DrawBatch(in _batches[i]);
         }
-        if (_batchCount == _opaqueBatches) DrawBackground(camera);
+        if (pass.EndBatch == pass.OpaqueEnd) DrawBackground(camera);
         Rlgl.DisableVertexArray();
         if (camera.TargetTexture != null) Rlgl.DisableFramebuffer();
     }
@@ -311,7 +431,6 @@ internal sealed unsafe class SceneRenderer
         Rlgl.EnableVertexArray(mesh.Vao);
         DisableInstanceAttributes();
         Rlgl.DrawVertexArrayElements(0, mesh.Count, null);
-        Flush();
         _current = null;
     }
 
@@ -387,12 +506,6 @@ internal sealed unsafe class SceneRenderer
         int sampler = 0;
         Rlgl.SetUniform(program.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
         return program;
-    }
-
-    private void Flush()
-    {
-        GlFlush.Run();
-        _trianglesSinceFlush = 0;
     }
 
     private static void SetInstanceAttribute(uint location, int size, int offset)

@@ -9,7 +9,7 @@ namespace Engine.UI.Rendering;
 /// plain colour and glyphs from the interface atlas) are written into one array, uploaded where
 /// they changed since the last frame, and drawn with one call per run of one texture and one
 /// clip (scissor) rectangle, at the end of the frame or when the atlas is about to drop its pages.</summary>
-internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+internal sealed unsafe class RaylibUiPainter : IUiPainter, IDeferredDraw, IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
@@ -63,7 +63,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private int _lastGeneration = -1, _lastVersion;
     private UiAtlas.Region _lastRegion;
 
-    public RaylibUiPainter() => _content = new AtlasContent(Flush);
+    public RaylibUiPainter() => _content = new AtlasContent(FlushNow);
 
     public void BeginFrame()
     {
@@ -72,10 +72,52 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         _batch.Begin();
     }
 
+    /// <summary>Ends the frame's painting. In a recorded window frame the quads are drawn when
+    /// the frame is played back, and their signature says whether anything changed.</summary>
     public void EndFrame()
     {
-        Flush();
+        if (Graphics.Backend is RaylibBackend backend)
+        {
+            Sign(backend);
+            backend.Defer(this);
+        }
+        else Flush();
         _clip = null;
+    }
+
+    void IDeferredDraw.DrawDeferred() => Flush();
+
+    private void Sign(RaylibBackend backend)
+    {
+        if (_batch.HasChanges)
+        {
+            backend.MarkChanged();
+            return;
+        }
+        var signature = backend.Signature;
+        signature.Add(_content.Generation);
+        signature.Add(_height);
+        foreach (ref readonly var run in _batch.PendingRuns)
+        {
+            signature.Add((int)run.Texture);
+            signature.Add(run.First);
+            signature.Add(run.Count);
+            if (run.Clip is { } c)
+            {
+                signature.Add(c.X);
+                signature.Add(c.Y);
+                signature.Add(c.Width);
+                signature.Add(c.Height);
+            }
+            else signature.Add(-1);
+        }
+    }
+
+    /// <summary>Draws what is queued before the atlas changes under it, at once.</summary>
+    private void FlushNow()
+    {
+        (Graphics.Backend as RaylibBackend)?.DrawNow();
+        Flush();
     }
 
     public void SetClip(UiRect? screenRect)

@@ -103,6 +103,9 @@ internal sealed class UiQuadBatch
 
     /// <summary>The changed slots since the last call, which the caller then uploads; false when
     /// the GPU buffer already holds every quad of this frame.</summary>
+    /// <summary>Whether quads changed since the last <see cref="TakeChanged"/>.</summary>
+    public bool HasChanges => _dirtyEnd > _dirtyFirst;
+
     public bool TakeChanged(out int first, out int count)
     {
         if (_dirtyEnd <= _dirtyFirst)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Sdk.Analytics;
 using Services.Hub;
@@ -23,7 +22,6 @@ public sealed class FacebookAnalyticsHandler
         if (FacebookService.IsInitialized) FacebookService.SetAdvertiserIdCollectionEnabled(consent);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendEvent(string eventName)
     {
         if (!FacebookService.IsInitialized)
@@ -34,7 +32,6 @@ public sealed class FacebookAnalyticsHandler
         FacebookService.LogAppEvent(eventName);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendEvent(string label, Dictionary<string, object>? parameters, float? value)
     {
         if (!FacebookService.IsInitialized)

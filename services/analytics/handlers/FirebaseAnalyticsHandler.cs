@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Engine;
 using Sdk.Analytics;
 using Sdk.EventStore;
@@ -65,7 +64,6 @@ public sealed class FirebaseAnalyticsHandler
         else consentStatus = consent;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendEvent(string eventName)
     {
         if (_initialized) FirebaseAnalyticsService.LogEvent(eventName);
@@ -78,7 +76,6 @@ public sealed class FirebaseAnalyticsHandler
         if (_initialized) FirebaseAnalyticsService.LogEvent(label, converted);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendEvent(string label, Dictionary<string, object>? parameters)
     {
         if (parameters == null)
@@ -91,7 +88,6 @@ public sealed class FirebaseAnalyticsHandler
     }
 
     /// <summary>Logs both ad-revenue events, started or not; the precision is not sent.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SendROASEvent(string adPlatform, string adNetwork, string adFormat, string adUnitName, double publisherRevenue, string currency, string precision)
     {
         EventParameter[] parameters =
@@ -120,7 +116,6 @@ public sealed class FirebaseAnalyticsHandler
         foreach (var (name, value) in properties) FirebaseAnalyticsService.SetUserProperty(name, value);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetUserProperty(string propertyLabel, string? value)
     {
         if (_initialized) FirebaseAnalyticsService.SetUserProperty(propertyLabel, value);
@@ -134,7 +129,6 @@ public sealed class FirebaseAnalyticsHandler
 
     /// <summary>Typed parameters of a map, in its order, with <paramref name="extra"/> free slots at the
     /// end: metrics ("m_" keys) keep their number type, everything else goes as invariant text.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static EventParameter[] Convert(Dictionary<string, object>? parameters, int extra)
     {
         var converted = new EventParameter[(parameters?.Count ?? 0) + extra];
@@ -151,7 +145,6 @@ public sealed class FirebaseAnalyticsHandler
         Initialized = null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static EventParameter ConvertOne(string key, object? value)
     {
         if (value == null)
@@ -172,7 +165,6 @@ public sealed class FirebaseAnalyticsHandler
         return EventParameter.Text(key, TextOf(value));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string TextOf(object value) => value switch
     {
         string s => s,

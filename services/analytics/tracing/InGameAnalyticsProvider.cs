@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 
@@ -83,7 +82,6 @@ public static class InGameAnalyticsProvider
     }
 
     /// <summary>A new map of the tracing parameters; the caller owns it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Dictionary<string, object> GetGameProgressTracingParameters()
     {
         string trigger = FindTouchedElement(Pick.Tracing, Input.TouchCount - 1) ?? "";
@@ -121,7 +119,6 @@ public static class InGameAnalyticsProvider
     /// them): within a report the
     /// report's own (read once), otherwise a fresh reading. Games that add further parameters are
     /// asked at every event, as outside a report.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Dictionary<string, object> Tracing()
     {
         if (_reportTracing is { } shared)
@@ -136,7 +133,6 @@ public static class InGameAnalyticsProvider
 
     /// <summary>The tracing parameters as a new map for the caller to keep: within a report a copy
     /// of the report's reading, otherwise a fresh one.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Dictionary<string, object> OwnTracing()
     {
         if (_reportTracing == null) return GetGameProgressTracingParameters();
@@ -144,30 +140,25 @@ public static class InGameAnalyticsProvider
     }
 
     /// <summary>Records the current level as the level of the last rewarded video.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void UpdateLastLevelIndex() => GetCurrentLevelIndex(StoreLastLevelIndex);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object Boxed(int index) => (uint)(index + 1) < (uint)BoxedIndexes.Length ? BoxedIndexes[index + 1] : index;
 
     // ---- hooks ----
 
     [InGameAnalyticsImplementationTests.LevelIndexGettingTest]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void GetCurrentLevelIndex(Action<int> callback)
     {
         if (callback != null && LevelIndexSource?.Invoke() is { } index) callback(index);
     }
 
     [InGameAnalyticsImplementationTests.LevelTagGettingTest]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void GetCurrentLevelTag(Action<string> callback)
     {
         if (callback != null && LevelTagSource?.Invoke() is { } tag) callback(tag);
     }
 
     [InGameAnalyticsImplementationTests.AdditionalAnalyticsGettingTest]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void GetAdditionalAnalytics(Action<Dictionary<string, object>> callback)
     {
         if (AdditionalAnalyticsSource == null)
@@ -215,7 +206,6 @@ public static class InGameAnalyticsProvider
     }
 
     /// <summary>The name of the element touched, trying touches from <paramref name="startIndex"/> down.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? FindTouchedElement(Pick pick, int startIndex)
     {
         for (int i = startIndex; i >= 0; i--)

@@ -75,6 +75,36 @@ public class ColliderTrackingTests
     }
 
     [Fact]
+    public void A_collider_whose_object_changes_layer_is_found_on_its_new_layer_only()
+    {
+        _ = new HeadlessHost();
+        const int bubbles = 1 << 9, pieces = 1 << 10;
+        var ball = new SceneObject("ball") { Layer = 9 };
+        ball.AddComponent<SphereCollider>();
+        var others = new SceneObject("others") { Layer = 10 };
+        for (int i = 0; i < 20; i++)
+        {
+            var o = new SceneObject($"other {i}") { Layer = 10 };
+            o.SetParent(others);
+            o.Transform.Position = new Vector3(3f + i, 0f, 0f);
+            o.AddComponent<SphereCollider>();
+        }
+        Assert.True(Engine.Physics.Raycast(Down, 20f, bubbles));
+        Assert.False(Engine.Physics.Raycast(Down, 20f, pieces));
+
+        ball.Layer = 10;
+        Assert.False(Engine.Physics.Raycast(Down, 20f, bubbles));
+        Assert.True(Engine.Physics.Raycast(Down, 20f, pieces));
+        Assert.Equal(1, Engine.Physics.SphereCastNonAlloc(Down, 0.1f, new RaycastHit[4], 20f, pieces));
+        Assert.Equal(21, Engine.Physics.Scene.ColliderCount);
+
+        ball.Layer = 9;
+        ball.GetComponent<SphereCollider>()!.Enabled = false;
+        Assert.False(Engine.Physics.Raycast(Down, 20f, Engine.Physics.AllLayers));
+        Assert.Equal(20, Engine.Physics.Scene.ColliderCount);
+    }
+
+    [Fact]
     public void A_kinematic_body_moves_its_colliders_at_once()
     {
         var host = new HeadlessHost();

@@ -94,10 +94,32 @@ public sealed class RendererTests
         Assert.Equal(5, queue.OpaqueCount);
         int runs = 1;
         for (int i = 1; i < queue.OpaqueCount; i++)
-            if (!RenderQueue.SameBatch(queue.Opaque[i - 1], queue.Opaque[i])) runs++;
+            if (!RenderQueue.SameBatch(queue.Opaque[queue.OpaqueOrder[i - 1]], queue.Opaque[queue.OpaqueOrder[i]])) runs++;
         Assert.Equal(2, runs);
         Assert.Equal(3, queue.TransparentCount);
-        Assert.Equal(new[] { 15f, 10f, 5f }, queue.Transparent.Take(3).Select(t => t.Depth));
+        Assert.Equal(new[] { 15f, 10f, 5f }, queue.TransparentOrder.Take(3).Select(i => queue.Transparent[i].Depth));
+    }
+
+    [Fact]
+    public void EqualItemsKeepTheOrderTheyCameInEveryFrame()
+    {
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var shared = new Material("shared");
+        var glass = new Material("glass") { Surface = SurfaceType.Transparent };
+        var balls = Enumerable.Range(0, 40).Select(i => Ball($"b{i}", i % 2 == 0 ? shared : glass, new Vector3(i % 5 * 0.1f, 0, 0))).ToArray();
+        var system = _host.World.GetSystem<RenderSystem>();
+        var queue = system.BuildQueue(camera);
+        Assert.Equal(20, queue.OpaqueCount);
+        Assert.Equal(Enumerable.Range(0, 20), queue.OpaqueOrder.Take(20));
+        var transparent = queue.TransparentOrder.Take(queue.TransparentCount).ToArray();
+        for (int i = 1; i < transparent.Length; i++)
+        {
+            float a = queue.Transparent[transparent[i - 1]].Depth, b = queue.Transparent[transparent[i]].Depth;
+            Assert.True(a > b || (a == b && transparent[i - 1] < transparent[i]), "transparent items go farthest first, equal ones in the order they came");
+        }
+        Assert.Equal(transparent, system.BuildQueue(camera).TransparentOrder.Take(transparent.Length));
+        Assert.NotNull(balls);
     }
 
     [Fact]

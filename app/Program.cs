@@ -45,15 +45,28 @@ internal sealed class GameRunner(AppOptions options)
 
     public int Run()
     {
-        if (options.ProfileDir != null) Profile.Directory = options.ProfileDir;
-        Profile.Ensure();
+        if (options.LogLevel is { } level) AppLog.StandardErrorLevel = level;
+        if (UnusableProfile() is { } problem)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: option '--profile': {problem}");
+            return 2;
+        }
         if (options.Link != null && !options.Headless && LinkChannel.TrySendToRunning(Profile.Directory, options.Link))
         {
             System.Console.WriteLine("The link was handed to the running game.");
             return 0;
         }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: {noDisplay}; run with --headless, or under a virtual display (xvfb-run -a dotnet run --project app).");
+            return 2;
+        }
+        if (Profile.CheckWritable() is { } readOnly)
+            AppLog.Error($"The profile folder '{Profile.Directory}' cannot be written ({readOnly}); the game plays from what it holds and keeps what it cannot save in memory for this run.");
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
-        Prefs.Use(new PreferencesStore(Profile.PathOf("prefs.db")));
+        // Closed at the end of the run, so that the database holds what the journal held.
+        using var prefs = new PreferencesStore(Profile.PathOf("prefs.db"));
+        Prefs.Use(prefs);
         if (options.DeviceId != null) DeviceInfo.AdvertisingId = options.DeviceId;
         if (options.Link != null) DeviceInfo.LaunchLink = options.Link;
         Rng.Seed(options.Seed ?? Environment.TickCount);
@@ -62,13 +75,41 @@ internal sealed class GameRunner(AppOptions options)
         if (!ConfigureAds()) return 2;
 
         var world = new World();
+        world.GetSystem<ProfileNoticeOverlay>();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
         if (options.StateLines) StateLinePrinter.Attach(world);
         if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
         int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
+        prefs.Dispose();
         AppLog.CloseFile();
         return code;
+    }
+
+    /// <summary>Null when the profile folder exists or can be made (a folder the run cannot write
+    /// is still used, read-only), else why it cannot be.</summary>
+    private string? UnusableProfile()
+    {
+        string dir;
+        try
+        {
+            if (options.ProfileDir != null) Profile.Directory = options.ProfileDir;
+            dir = Profile.Directory;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException)
+        {
+            return $"'{options.ProfileDir}' is not a usable path ({ex.Message})";
+        }
+        if (File.Exists(dir)) return $"'{dir}' is a file, not a folder";
+        try
+        {
+            Profile.Ensure();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{dir}' cannot be made ({ex.Message})";
+        }
     }
 
     /// <summary>The ad stand-in from the shipped settings with the --ads overrides on top.</summary>

@@ -145,6 +145,7 @@ internal sealed class GameRunner(AppOptions options)
     private int RunWindow(World world, string first)
     {
         using var host = new WindowHost(world, options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
+        using var sound = RaylibAudio.Open();
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;
         while (!Application.QuitRequested)

@@ -57,6 +57,7 @@ public sealed class StartupIsolationTests : IDisposable
         public event Action<string, float>? OnBannerLoadedEvent { add { } remove { } }
         public event Action<string, AdResult>? OnInterstitialShowEvent { add { } remove { } }
         public event Action<string, string, AdResult>? OnRewardedVideoShowEvent { add { } remove { } }
+        public event Action<string>? OnFullscreenAdDisplayedEvent { add { } remove { } }
         public bool IsInInterstitialShowGap => false;
         public void InitializeMediationSDK() { }
         public bool IsMediationSdkInitialized() => false;

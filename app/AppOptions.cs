@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace App;
 
@@ -22,6 +23,7 @@ internal sealed class AppOptions
     public int? RandomTouches;
     public bool StateLines;
     public bool Help;
+    public LogLevel? LogLevel;
     public int Width = 540;
     public int Height = 960;
     public float? Dpi;
@@ -46,6 +48,7 @@ internal sealed class AppOptions
         ("--random-touches", "N", "with --autoplay: mix N random taps and drags (from --seed) into the play, then print one JSON line with the lock-ups and exceptions met", (o, v) => o.RandomTouches = PositiveInt("--random-touches", v)),
         ("--remote-config", "URL_OR_PATH", "fetch remote configuration from URL_OR_PATH (an HTTP(S) address or a JSON file) instead of the shipped one", (o, v) => o.RemoteConfig = v),
         ("--ads", "SETTINGS", "set up the test ads: nofill, fill=R, latency=S, displayfail=R, autoclose[=S], consent=applies|none, country=CC, network=NAME, comma-separated", (o, v) => o.Ads = AdSettings(v)),
+        ("--log-level", "LEVEL", "what standard error shows: none, error, warning (the default: each distinct warning and error once) or info (everything); the log file has it all", (o, v) => o.LogLevel = Level(v)),
         ("--state-lines", null, "print one line of the game's state (screen, stage, level, coins, buttons) whenever it changes", (o, _) => o.StateLines = true),
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
@@ -128,6 +131,15 @@ internal sealed class AppOptions
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d >= Engine.WindowHost.MinDpi && d <= Engine.WindowHost.MaxDpi
             ? d
             : throw new OptionException($"option '--dpi' needs a density from {Engine.WindowHost.MinDpi} to {Engine.WindowHost.MaxDpi}, not '{v}'");
+
+    private static LogLevel Level(string v) => v switch
+    {
+        "none" => Engine.LogLevel.None,
+        "error" => Engine.LogLevel.Error,
+        "warning" => Engine.LogLevel.Warning,
+        "info" => Engine.LogLevel.Info,
+        _ => throw new OptionException($"option '--log-level' takes none, error, warning or info, not '{v}'"),
+    };
 
     /// <summary>The --ads text, checked against the ad stand-in's settings.</summary>
     private static string AdSettings(string v)

@@ -45,13 +45,24 @@ internal sealed class GameRunner(AppOptions options)
 
     public int Run()
     {
-        if (options.ProfileDir != null) Profile.Directory = options.ProfileDir;
-        Profile.Ensure();
+        if (options.LogLevel is { } level) AppLog.StandardErrorLevel = level;
+        if (UnusableProfile() is { } problem)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: option '--profile': {problem}");
+            return 2;
+        }
         if (options.Link != null && !options.Headless && LinkChannel.TrySendToRunning(Profile.Directory, options.Link))
         {
             System.Console.WriteLine("The link was handed to the running game.");
             return 0;
         }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            System.Console.Error.WriteLine($"gleam-bench: {noDisplay}; run with --headless, or under a virtual display (xvfb-run -a dotnet run --project app).");
+            return 2;
+        }
+        if (Profile.CheckWritable() is { } readOnly)
+            AppLog.Error($"The profile folder '{Profile.Directory}' cannot be written ({readOnly}); the game plays from what it holds and keeps what it cannot save in memory for this run.");
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
 
         var world = new World();
@@ -59,19 +70,23 @@ internal sealed class GameRunner(AppOptions options)
         // the game's font is looked up beside it.
         if (!options.Headless) Engine.UI.Font.PrepareGame();
         using var host = options.Headless ? null : OpenWindow(world);
-        if (!ConfigureAds()) return 2;
-        Prefs.Use(new PreferencesStore(Profile.PathOf("prefs.db")));
+        // Closed at the end of the run, so that the database holds what the journal held.
+        using var prefs = new PreferencesStore(Profile.PathOf("prefs.db"));
+        Prefs.Use(prefs);
         if (options.DeviceId != null) DeviceInfo.AdvertisingId = options.DeviceId;
         if (options.Link != null) DeviceInfo.LaunchLink = options.Link;
         Rng.Seed(options.Seed ?? Environment.TickCount);
         if (options.IpServices != null) Services.Other.IPLocation.UseServices(Services.Other.IPLocation.LoadServices(options.IpServices));
         if (options.RemoteConfig != null) Sdk.Firebase.FirebaseSettings.Current.RemoteConfigSource = options.RemoteConfig;
+        if (!ConfigureAds()) return 2;
 
+        world.GetSystem<ProfileNoticeOverlay>();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
         if (options.StateLines) StateLinePrinter.Attach(world);
         if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
         int code = host == null ? RunHeadless(world, first) : RunWindow(host, world, first);
+        prefs.Dispose();
         AppLog.CloseFile();
         return code;
     }
@@ -81,6 +96,32 @@ internal sealed class GameRunner(AppOptions options)
         var host = new WindowHost(world, options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
         host.PresentLaunchFrame(SplashScreen.Top, SplashScreen.Bottom);
         return host;
+    }
+
+    /// <summary>Null when the profile folder exists or can be made (a folder the run cannot write
+    /// is still used, read-only), else why it cannot be.</summary>
+    private string? UnusableProfile()
+    {
+        string dir;
+        try
+        {
+            if (options.ProfileDir != null) Profile.Directory = options.ProfileDir;
+            dir = Profile.Directory;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException)
+        {
+            return $"'{options.ProfileDir}' is not a usable path ({ex.Message})";
+        }
+        if (File.Exists(dir)) return $"'{dir}' is a file, not a folder";
+        try
+        {
+            Profile.Ensure();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{dir}' cannot be made ({ex.Message})";
+        }
     }
 
     /// <summary>The ad stand-in from the shipped settings with the --ads overrides on top.</summary>
@@ -115,6 +156,7 @@ internal sealed class GameRunner(AppOptions options)
 
     private int RunWindow(WindowHost host, World world, string first)
     {
+        using var sound = RaylibAudio.Open();
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;
         while (!Application.QuitRequested)

@@ -18,6 +18,7 @@ internal static class Program
         if (args.Length > 0 && StartupBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && AdsBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && UiBenchmarks.TryRun(args)) return 0;
+        if (args.Length > 0 && SoundBenchmarks.TryRun(args)) return 0;
         if (args.Length > 0 && HostileInputBenchmarks.TryRun(args)) return 0;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -7,6 +7,7 @@ namespace Engine;
 ///
 /// <code>
 ///                                  takes touches   drawn
+///  the profile notice              -               7th (a strip at the top)
 ///  full-screen ads, consent,
 ///    mediation debugger            1st             6th (on top)
 ///  review dialog                   2nd             5th
@@ -77,6 +78,9 @@ public static class SystemOrder
     public const int ReviewDialogDraw = 400;
 
     public const int AdViewsDraw = 500;
+
+    /// <summary>The notice that this run's progress is not saved: a small strip over everything.</summary>
+    public const int ProfileNoticeDraw = 600;
 
     // ---- the fixed, animation and layout steps: systems, lowest first ----
 

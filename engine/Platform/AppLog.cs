@@ -16,15 +16,32 @@ public enum LogType
 
 public delegate void LogMessageHandler(string message, string stackTrace, LogType type);
 
+/// <summary>How much of the log reaches standard error; the log file always has all of it.</summary>
+public enum LogLevel
+{
+    /// <summary>Nothing.</summary>
+    None = 0,
+
+    /// <summary>Errors, failed assertions and exceptions, each distinct message once.</summary>
+    Error = 1,
+
+    /// <summary>Warnings too, each distinct message once.</summary>
+    Warning = 2,
+
+    /// <summary>Every message as it is logged, stack traces of exceptions included.</summary>
+    Info = 3,
+}
+
 /// <summary>The application log. Every message carries its text and a stack trace and raises
 /// <see cref="MessageLogged"/> on the thread that logged it; a background writer copies it to
-/// standard error and to a rolling file in the profile.</summary>
+/// the rolling file in the profile (every message) and to standard error (by default each distinct
+/// warning and error once, see <see cref="StandardErrorLevel"/>).</summary>
 public static class AppLog
 {
     /// <summary>Lines waiting for the writer. It looks every <see cref="WriteEveryMs"/> and is woken
     /// early only when many are waiting or someone flushes, so logging a line costs no wake-up
     /// of another thread.</summary>
-    private static readonly ConcurrentQueue<string> Lines = new();
+    private static readonly ConcurrentQueue<(string Line, LogType Type, string Message, bool Quiet)> Lines = new();
     private static readonly SemaphoreSlim WriterWake = new(0);
     private const int MaxWaitingLines = 100_000;
     private const int WakeAtLines = 256;
@@ -43,8 +60,15 @@ public static class AppLog
     /// <summary>Raised on the logging thread for every message. Adding and removing handlers is atomic.</summary>
     public static event LogMessageHandler? MessageLogged;
 
-    /// <summary>Copies messages to standard error (on by default).</summary>
+    /// <summary>Copies messages to standard error (on by default), as <see cref="StandardErrorLevel"/> says.</summary>
     public static bool EchoToStandardError { get; set; } = true;
+
+    /// <summary>Which messages standard error shows.</summary>
+    public static LogLevel StandardErrorLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>Messages already shown on standard error below <see cref="LogLevel.Info"/>.</summary>
+    private static readonly HashSet<string> Shown = new(StringComparer.Ordinal);
+    private const int MaxShown = 10_000;
 
     /// <summary>Kinds whose messages carry a captured stack trace; exceptions always carry their own.</summary>
     public static bool CaptureStackTraces { get; set; } = true;
@@ -52,18 +76,34 @@ public static class AppLog
     public static string? FilePath => s_filePath;
 
     /// <summary>Writes the log to <paramref name="directory"/>/gleam-bench.log, rolling over old files.</summary>
-    public static void OpenFile(string directory)
+    /// <summary>False (with one error in the log) when the folder or the file cannot be written;
+    /// the log then goes to standard error only.</summary>
+    public static bool OpenFile(string directory)
     {
+        string path = Path.Combine(directory, "gleam-bench.log");
+        string? failure = null;
         lock (FileLock)
         {
             s_file?.Dispose();
-            Directory.CreateDirectory(directory);
-            s_filePath = Path.Combine(directory, "gleam-bench.log");
-            Roll(s_filePath);
-            s_file = new StreamWriter(new FileStream(s_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
-            s_fileBytes = 0;
+            s_file = null;
+            s_filePath = null;
+            try
+            {
+                Directory.CreateDirectory(directory);
+                Roll(path);
+                s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+                s_filePath = path;
+                s_fileBytes = 0;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failure = ex.Message;
+            }
         }
         EnsureWriter();
+        if (failure == null) return true;
+        Profile.LogUnwritable($"The log file '{path}' cannot be written ({failure}); this run logs to standard error only.");
+        return false;
     }
 
     public static void CloseFile()
@@ -86,6 +126,10 @@ public static class AppLog
 
     public static void Error(string message) => Write(message, LogType.Error, 2);
 
+    /// <summary>A message for the log file and the listeners that standard error shows only at
+    /// <see cref="LogLevel.Info"/>: one a line already shown there has said for the player.</summary>
+    public static void Detail(LogType type, string message) => Raise(message, "", type, quiet: true);
+
     public static void Assert(bool condition, string message)
     {
         if (!condition) Write(message, LogType.Assert, 2);
@@ -103,7 +147,7 @@ public static class AppLog
         Raise(message, trace, type);
     }
 
-    private static void Raise(string message, string stackTrace, LogType type)
+    private static void Raise(string message, string stackTrace, LogType type, bool quiet = false)
     {
         var handlers = MessageLogged;
         if (handlers != null)
@@ -116,10 +160,10 @@ public static class AppLog
             }
         }
         if (EchoToStandardError || s_file != null)
-            Enqueue(type == LogType.Log ? message : $"[{type}] {message}" + (type is LogType.Exception or LogType.Assert && stackTrace.Length > 0 ? "\n" + stackTrace : ""));
+            Enqueue(type == LogType.Log ? message : $"[{type}] {message}" + (type is LogType.Exception or LogType.Assert && stackTrace.Length > 0 ? "\n" + stackTrace : ""), type, message, quiet);
     }
 
-    private static void Enqueue(string line)
+    private static void Enqueue(string line, LogType type = LogType.Error, string? message = null, bool quiet = false)
     {
         EnsureWriter();
         long waiting = Interlocked.Increment(ref s_unwritten);
@@ -128,7 +172,7 @@ public static class AppLog
             Interlocked.Decrement(ref s_unwritten);
             return;
         }
-        Lines.Enqueue(line);
+        Lines.Enqueue((line, type, message ?? line, quiet));
         if (waiting >= WakeAtLines) WakeWriter();
     }
 
@@ -169,9 +213,9 @@ public static class AppLog
             WriterWake.Wait(WriteEveryMs);
             Volatile.Write(ref s_wakeRequested, 0);
             bool wrote = false;
-            while (Lines.TryDequeue(out var line))
+            while (Lines.TryDequeue(out var entry))
             {
-                try { WriteLine(stderr, line); }
+                try { WriteLine(stderr, entry.Line, entry.Type, entry.Quiet ? null : entry.Message); }
                 finally { Interlocked.Decrement(ref s_unwritten); }
                 wrote = true;
             }
@@ -188,11 +232,12 @@ public static class AppLog
         }
     }
 
-    private static void WriteLine(TextWriter stderr, string line)
+    /// <param name="message">The message, or null for one standard error shows only at the info level.</param>
+    private static void WriteLine(TextWriter stderr, string line, LogType type, string? message)
     {
-        if (EchoToStandardError)
+        if (EchoToStandardError && StandardErrorLine(line, type, message) is { } shown)
         {
-            try { stderr.WriteLine(line); } catch (IOException) { }
+            try { stderr.WriteLine(shown); } catch (IOException) { }
         }
         lock (FileLock)
         {
@@ -212,6 +257,29 @@ public static class AppLog
             }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>What standard error shows of a line at the chosen level, or null. Below
+    /// <see cref="LogLevel.Info"/> each distinct message shows once, without its stack trace.</summary>
+    private static string? StandardErrorLine(string line, LogType type, string? message)
+    {
+        var level = StandardErrorLevel;
+        if (level == LogLevel.Info) return line;
+        if (message == null) return null;
+        var needed = type switch { LogType.Log => LogLevel.Info, LogType.Warning => LogLevel.Warning, _ => LogLevel.Error };
+        if (needed > level) return null;
+        lock (Shown)
+        {
+            if (Shown.Count >= MaxShown ? Shown.Contains(message) : !Shown.Add(message)) return null;
+        }
+        return $"[{type}] {message}";
+    }
+
+    /// <summary>For tests: standard error shows every distinct message again.</summary>
+    public static void ForgetShownMessages()
+    {
+        Flush();
+        lock (Shown) Shown.Clear();
     }
 
     private static void Roll(string path)

@@ -71,7 +71,7 @@ public static class DeviceInfo
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            AppLog.Error($"Cannot keep the advertising identifier in '{path}': {ex.Message}");
+            Profile.LogUnwritable($"Cannot keep the advertising identifier in '{path}': {ex.Message}");
             return Guid.NewGuid().ToString();
         }
     }

@@ -54,9 +54,12 @@ public sealed class LinkChannel : IDisposable
             listener.Listen(4);
             return new LinkChannel(listener, path, world);
         }
-        catch (Exception ex) when (ex is SocketException or IOException)
+        catch (Exception ex) when (ex is SocketException or IOException or UnauthorizedAccessException)
         {
-            AppLog.Warning($"Links from other launches cannot be received: {ex.Message}");
+            string line = $"Links from other launches cannot be received: {ex.Message}";
+            // A read-only profile has been said already; this follows from it.
+            if (Profile.ReadOnlyReason != null) AppLog.Detail(LogType.Warning, line);
+            else AppLog.Warning(line);
             return null;
         }
     }

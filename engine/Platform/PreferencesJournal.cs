@@ -20,6 +20,9 @@ internal sealed class PreferencesJournal : IDisposable
 
     public readonly record struct Change(Op Op, string Key, long I, double F, string? S);
 
+    /// <summary>Longer than any record a set writes; a length above it is damage, not a cut.</summary>
+    private const int MaxRecordBytes = 64 * 1024 * 1024;
+
     private readonly FileStream _file;
     private byte[] _buffer = new byte[256];
 
@@ -29,6 +32,48 @@ internal sealed class PreferencesJournal : IDisposable
         // Unbuffered: each record goes to the operating system in the write call itself.
         _file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
         _file.Seek(0, SeekOrigin.End);
+    }
+
+    /// <summary>Why the journal at <paramref name="path"/> cannot be written, or null when it can
+    /// (or does not exist yet); nothing is created or changed.</summary>
+    public static string? Unwritable(string path)
+    {
+        try
+        {
+            if (System.IO.Directory.Exists(path)) return "its journal is a folder";
+            if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"its journal cannot be written ({ex.Message})";
+        }
+    }
+
+    /// <summary>The whole changes of a journal read without opening it for writing (a journal that
+    /// another running game holds, or one in a folder this run cannot write); none when it cannot
+    /// be read.</summary>
+    public static List<Change> ReadOnly(string path)
+    {
+        byte[]? data = ReadBytes(path);
+        return data == null ? new List<Change>() : Parse(data, path, out _, out _);
+    }
+
+    /// <summary>The journal's bytes as they stand, or null when there is none or it cannot be read.</summary>
+    public static byte[]? ReadBytes(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var data = new byte[f.Length];
+            f.ReadExactly(data);
+            return data;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     public string Path { get; }
@@ -70,30 +115,84 @@ internal sealed class PreferencesJournal : IDisposable
                 break;
         }
         BinaryPrimitives.WriteUInt32LittleEndian(span[4..], Checksum(b));
-        _file.Write(span);
+        long before = _file.Position;
+        try
+        {
+            _file.Write(span);
+        }
+        catch (IOException)
+        {
+            // A record written in part would hide every later one from the replay: cut it off.
+            try { _file.SetLength(before); _file.Seek(before, SeekOrigin.Begin); }
+            catch (IOException) { }
+            throw;
+        }
     }
 
     /// <summary>Every whole record in order; reading stops at the first record that is cut short
-    /// or fails its check.</summary>
+    /// or fails its check. A cut-short last record (its set never returned) is cut off; bytes that
+    /// fail their check inside the file are damage, and a copy of the journal is kept beside it
+    /// before they are cut off, so that nothing is thrown away unseen.</summary>
     public List<Change> ReadAll()
     {
-        var changes = new List<Change>();
         _file.Seek(0, SeekOrigin.Begin);
         var data = new byte[_file.Length];
         _file.ReadExactly(data);
+        var changes = Parse(data, Path, out int whole, out bool damaged);
+        if (whole < data.Length)
+        {
+            if (damaged) KeepDamagedCopy(data);
+            _file.SetLength(whole);
+        }
         _file.Seek(0, SeekOrigin.End);
+        return changes;
+    }
+
+    private void KeepDamagedCopy(byte[] data)
+    {
+        string aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try
+        {
+            File.WriteAllBytes(aside, data);
+            AppLog.Error($"Preferences journal '{Path}' is damaged after its first {CountLabel(data)}; a copy is kept as '{aside}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            AppLog.Error($"Preferences journal '{Path}' is damaged and no copy of it can be kept ({ex.Message}).");
+        }
+    }
+
+    private static string CountLabel(byte[] data)
+    {
+        var whole = Parse(data, "", out _, out _);
+        return whole.Count == 1 ? "change" : $"{whole.Count} changes";
+    }
+
+    /// <summary>The whole records of <paramref name="data"/>; <paramref name="whole"/> is where they
+    /// end, and <paramref name="damaged"/> tells a record that fails its check from one that was
+    /// only cut short at the end.</summary>
+    private static List<Change> Parse(byte[] data, string path, out int whole, out bool damaged)
+    {
+        var changes = new List<Change>();
         int at = 0;
+        damaged = false;
         while (at + 8 <= data.Length)
         {
             int body = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(at));
-            if (body < 5 || at + 8 + body > data.Length) break;
+            if (body < 5 || body > MaxRecordBytes) { damaged = true; break; }
+            if (at + 8 + body > data.Length) break;
             var b = data.AsSpan(at + 8, body);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at + 4)) != Checksum(b)) break;
-            if (Parse(b) is not { } change) break;
+            if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at + 4)) != Checksum(b) || Parse(b) is not { } change)
+            {
+                damaged = true;
+                break;
+            }
             changes.Add(change);
             at += 8 + body;
         }
-        if (at < data.Length) AppLog.Warning($"Preferences journal '{Path}': {data.Length - at} bytes of an unfinished change were dropped.");
+        whole = at;
+        if (at < data.Length && !damaged && path.Length > 0)
+            AppLog.Warning($"Preferences journal '{path}': {data.Length - at} bytes of an unfinished change were dropped.");
         return changes;
     }
 

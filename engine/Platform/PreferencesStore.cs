@@ -6,14 +6,18 @@ namespace Engine;
 /// through at once to the store's journal beside the database (in the operating system's hands
 /// before the set returns, so a killed process loses nothing that was set) and reaches the
 /// database in batches on a background thread; a journal left by a killed process is replayed
-/// at the next open. Reads are answered from memory: the game is the database's only user. A
-/// damaged file is moved aside and the store starts empty.</summary>
+/// at the next open. The journal keeps every change until the database has committed it: a write
+/// the disk refuses is logged once and retried with growing pauses. Reads are answered from
+/// memory: the game is the database's only user. A damaged file is moved aside and the store
+/// starts empty. When the files are held by another running game or cannot be written, the
+/// store starts from what they hold and keeps this run's changes in memory only.</summary>
 public sealed class PreferencesStore : IDisposable
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
-    private readonly SqliteConnection _db;
-    private readonly SqliteCommand _set;
-    private readonly SqliteCommand _delete;
+    private const int FullDisk = 13;
+    private readonly SqliteConnection? _db;
+    private readonly SqliteCommand? _set;
+    private readonly SqliteCommand? _delete;
     private readonly object _lock = new();
     private readonly object _dbLock = new();
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
@@ -22,10 +26,17 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>How long the background writer gathers changes before writing them in one transaction.</summary>
     private const int GatherMs = 20;
+
+    /// <summary>Pauses before retrying a write the disk refused: the first, doubled up to the last.</summary>
+    private const int FirstRetryMs = 100, LastRetryMs = 5000;
+
     private int _flushWaiters;
     private List<PreferencesJournal.Change> _applying = new();
     private readonly Thread? _applier;
     private bool _stopping;
+    private int _failedWrites;
+    private long _rounds;
+    private bool _journalFailing;
 
     /// <summary>A stored value as its kind and the three columns.</summary>
     private readonly record struct Entry(int Kind, long I, double F, string? S);
@@ -33,8 +44,28 @@ public sealed class PreferencesStore : IDisposable
     public PreferencesStore(string path)
     {
         Path = path;
-        System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _db = OpenChecked(path);
+        // A journal this run cannot write is found before the database is opened, so that the
+        // database is not touched either.
+        string? why = PreferencesJournal.Unwritable(path + ".journal");
+        _db = why == null ? OpenForWriting(path, out why) : null;
+        if (_db != null)
+        {
+            try
+            {
+                _journal = new PreferencesJournal(path + ".journal");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                why = $"its journal cannot be written ({ex.Message})";
+                _db.Dispose();
+                _db = null;
+            }
+        }
+        if (_db == null || _journal == null)
+        {
+            StartReadOnly(why ?? "it cannot be written");
+            return;
+        }
         _set = Prepare("INSERT INTO prefs(key, kind, ival, fval, sval) VALUES($k, $kind, $i, $f, $s) " +
                        "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval");
         _set.Parameters.Add("$k", SqliteType.Text);
@@ -44,27 +75,31 @@ public sealed class PreferencesStore : IDisposable
         _set.Parameters.Add("$s", SqliteType.Text);
         _delete = Prepare("DELETE FROM prefs WHERE key = $k");
         _delete.Parameters.Add("$k", SqliteType.Text);
-        LoadAll();
-        if (InMemory) return;
-        _journal = new PreferencesJournal(path + ".journal");
+        LoadAll(_db, _values);
         var left = _journal.ReadAll();
         if (left.Count > 0)
         {
             foreach (var c in left) Remember(c);
-            ApplyToDatabase(left);
+            // What the database cannot take now stays in the journal and goes to the writer.
+            if (ApplyToDatabase(left, logFailure: true)) ClearJournal();
+            else
+            {
+                _pending.AddRange(left);
+                _failedWrites = 1;
+            }
         }
-        _journal.Clear();
+        else ClearJournal();
         _applier = new Thread(ApplyLoop) { IsBackground = true, Name = "preferences writer" };
         _applier.Start();
     }
 
-    private void LoadAll()
+    private static void LoadAll(SqliteConnection db, Dictionary<string, Entry> into)
     {
-        using var all = _db.CreateCommand();
+        using var all = db.CreateCommand();
         all.CommandText = "SELECT key, kind, ival, fval, sval FROM prefs";
         using var r = all.ExecuteReader();
         while (r.Read())
-            _values[r.GetString(0)] = new Entry(r.GetInt32(1), r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? 0 : r.GetDouble(3), r.IsDBNull(4) ? null : r.GetString(4));
+            into[r.GetString(0)] = new Entry(r.GetInt32(1), r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? 0 : r.GetDouble(3), r.IsDBNull(4) ? null : r.GetString(4));
     }
 
     public string Path { get; }
@@ -72,31 +107,142 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>Where a damaged database was moved, when this store had to start afresh.</summary>
     public string? RecoveredFrom { get; private set; }
 
-    private SqliteConnection OpenChecked(string path)
+    /// <summary>True when the files are held by another running game or cannot be written, and
+    /// this run's changes live in memory only.</summary>
+    public bool InMemory { get; private set; }
+
+    /// <summary>Why this run keeps its changes in memory, or null when they are saved.</summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>True while the database refuses writes; the journal holds what it has not taken.</summary>
+    public bool WritesFailing
     {
+        get { lock (_lock) return _failedWrites > 0; }
+    }
+
+    /// <summary>The database opened for writing, or null (with the reason) when it is held by
+    /// another game or this run cannot write it.</summary>
+    private SqliteConnection? OpenForWriting(string path, out string? why)
+    {
+        why = null;
         try
         {
-            return Open(path);
-        }
-        catch (SqliteException ex) when (SqliteFiles.IsDamage(ex))
-        {
-            string aside = SqliteFiles.MoveAside(path);
-            AppLog.Error($"Preferences database '{path}' is damaged ({ex.Message}); moved to '{aside}', starting from defaults.");
-            RecoveredFrom = aside;
-            return Open(path);
+            System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            try
+            {
+                return Open(path);
+            }
+            catch (SqliteException ex) when (SqliteFiles.IsDamage(ex))
+            {
+                string aside = SqliteFiles.MoveAside(path);
+                AppLog.Error($"Preferences database '{path}' is damaged ({ex.Message}); moved to '{aside}', starting from defaults.");
+                RecoveredFrom = aside;
+                return Open(path);
+            }
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is 5 or 6)
         {
-            // Another running game holds this profile: leave its file alone and keep this
-            // run's values in memory.
-            AppLog.Error($"Preferences database '{path}' is in use by another running game ({ex.Message}); this run keeps its preferences in memory only.");
-            InMemory = true;
-            return Open(":memory:");
+            why = $"it is in use by another running game ({ex.Message})";
+            Held = true;
+        }
+        catch (SqliteException ex)
+        {
+            why = $"it cannot be written ({ex.Message})";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            why = $"it cannot be written ({ex.Message})";
+        }
+        return null;
+    }
+
+    /// <summary>Why the write-ahead file could not be read for a read-only start, or null.</summary>
+    private string? WalUnread { get; set; }
+
+    /// <summary>True when another running game holds the files.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>Starts from what the database and the journal hold, read without writing either,
+    /// and keeps this run's changes in memory.</summary>
+    private void StartReadOnly(string why)
+    {
+        InMemory = true;
+        ReadOnlyReason = why;
+        string start = ReadSaved();
+        string line = $"Preferences database '{Path}': {why}; this run starts from {start} and keeps its changes in memory only.";
+        if (Held) AppLog.Error(line);
+        else Profile.LogUnwritable(line);
+        ProfileNotice.Report(Held
+            ? "Another game is running on this profile: progress is not saved"
+            : "The profile cannot be written: progress is not saved");
+    }
+
+    /// <summary>A copy of the database with the journal's changes on top. The journal is read
+    /// before and after the copy: when its start changed in between, the other game committed and
+    /// emptied it meanwhile, and the copy is taken again.</summary>
+    /// <returns>What the run starts from, for the log line.</returns>
+    private string ReadSaved()
+    {
+        string journalPath = Path + ".journal";
+        for (int attempt = 0; ; attempt++)
+        {
+            byte[]? before = PreferencesJournal.ReadBytes(journalPath);
+            var values = ReadDatabaseCopy(out string? unread);
+            byte[]? after = PreferencesJournal.ReadBytes(journalPath);
+            bool settled = before == null || (after != null && after.AsSpan().StartsWith(before));
+            if (!settled && attempt < 3) continue;
+            _values.Clear();
+            foreach (var kv in values) _values[kv.Key] = kv.Value;
+            var journaled = PreferencesJournal.ReadOnly(journalPath);
+            foreach (var c in journaled) Remember(c);
+            if (unread == null)
+                return WalUnread == null ? "the saved values" : $"the saved values but the write-ahead file's latest ones (it cannot be read: {WalUnread})";
+            return journaled.Count > 0
+                ? $"the journal's {journaled.Count} changes alone (the database cannot be read: {unread})"
+                : $"defaults (the database cannot be read: {unread})";
         }
     }
 
-    /// <summary>True when the file was held by another process and this store lives in memory.</summary>
-    public bool InMemory { get; private set; }
+    /// <summary>The values of a private copy of the database and its write-ahead file (another
+    /// game's exclusive lock keeps SQLite itself out of the file); none when it cannot be read.</summary>
+    private Dictionary<string, Entry> ReadDatabaseCopy(out string? unread)
+    {
+        unread = null;
+        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (!File.Exists(Path))
+        {
+            if (System.IO.Directory.Exists(Path)) unread = "it is a folder";
+            else if (new FileInfo(Path).LinkTarget != null) unread = "it cannot be opened";
+            return values;
+        }
+        string? dir = null;
+        try
+        {
+            dir = System.IO.Directory.CreateTempSubdirectory("gleam-bench-prefs-").FullName;
+            string copy = System.IO.Path.Combine(dir, "prefs.db");
+            File.Copy(Path, copy);
+            string wal = Path + "-wal";
+            if (System.IO.Directory.Exists(wal) || (!File.Exists(wal) && new FileInfo(wal).LinkTarget != null)) WalUnread = "it is not a file";
+            try { if (File.Exists(wal)) File.Copy(wal, copy + "-wal"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                WalUnread = ex.Message;
+            }
+            using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
+            db.Open();
+            LoadAll(db, values);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            unread = ex.Message;
+            values.Clear();
+        }
+        finally
+        {
+            try { if (dir != null) System.IO.Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        return values;
+    }
 
     private static SqliteConnection Open(string path)
     {
@@ -115,6 +261,16 @@ public sealed class PreferencesStore : IDisposable
             string? verdict = check.ExecuteScalar() as string;
             if (verdict != "ok") throw new SqliteException($"integrity check: {verdict}", 11);
             SqliteFiles.Exec(db, "SELECT count(*) FROM prefs");
+            // A file that opens but refuses writes (read-only, or its folder is) shows it here,
+            // not at the first save.
+            try
+            {
+                SqliteFiles.Exec(db, "PRAGMA user_version=1");
+            }
+            catch (SqliteException ex) when (ex.SqliteErrorCode == FullDisk)
+            {
+                // A full disk is no read-only file: the writer retries until there is room.
+            }
             return db;
         }
         catch
@@ -126,7 +282,7 @@ public sealed class PreferencesStore : IDisposable
 
     private SqliteCommand Prepare(string sql)
     {
-        var c = _db.CreateCommand();
+        var c = _db!.CreateCommand();
         c.CommandText = sql;
         return c;
     }
@@ -164,7 +320,18 @@ public sealed class PreferencesStore : IDisposable
                 Remember(c);
                 return;
             }
-            _journal.Append(c);
+            if (!_journalFailing)
+            {
+                try
+                {
+                    _journal.Append(c);
+                }
+                catch (IOException ex)
+                {
+                    _journalFailing = true;
+                    AppLog.Error($"Preferences journal '{_journal.Path}' cannot be written ({ex.Message}); changes are kept in memory until the database takes them, and a crash before then loses them.");
+                }
+            }
             Remember(c);
             _pending.Add(c);
             // Only the first change after a quiet spell wakes the writer; it then gathers what follows.
@@ -185,48 +352,92 @@ public sealed class PreferencesStore : IDisposable
     }
 
     /// <summary>The background writer: takes what was set since its last round and writes it to
-    /// the database in one transaction; the journal is emptied once the database holds it all.</summary>
+    /// the database in one transaction; the journal is emptied once the database holds it all. A
+    /// round the database refuses goes back in front of the queue and is tried again after a
+    /// pause that grows with each failure; when the store closes on a failing disk the journal
+    /// keeps it for the next start.</summary>
     private void ApplyLoop()
     {
         while (true)
         {
+            int failures;
             lock (_lock)
             {
                 while (_pending.Count == 0 && !_stopping) Monitor.Wait(_lock);
                 if (_pending.Count == 0 && _stopping) return;
+                failures = _failedWrites;
+                if (_stopping) { }
+                else if (failures > 0) Monitor.Wait(_lock, RetryPause(failures));
                 // A short gathering spell, cut short by a flush or the end.
-                if (!_stopping && _flushWaiters == 0) Monitor.Wait(_lock, GatherMs);
+                else if (_flushWaiters == 0) Monitor.Wait(_lock, GatherMs);
                 (_pending, _applying) = (_applying, _pending);
             }
-            bool ok = ApplyToDatabase(_applying);
+            bool ok = ApplyToDatabase(_applying, logFailure: failures == 0);
             lock (_lock)
             {
-                _applying.Clear();
-                if (ok && _pending.Count == 0) _journal!.Clear();
+                if (ok)
+                {
+                    _applying.Clear();
+                    if (failures > 0)
+                        AppLog.Log($"Preferences are written to '{Path}' again, after {failures} refused {(failures == 1 ? "write" : "writes")}.");
+                    _failedWrites = 0;
+                    if (_pending.Count == 0) ClearJournal();
+                }
+                else
+                {
+                    _applying.AddRange(_pending);
+                    _pending.Clear();
+                    (_pending, _applying) = (_applying, _pending);
+                    _failedWrites = failures + 1;
+                }
+                _rounds++;
                 Monitor.PulseAll(_lock);
+                if (!ok && _stopping) return;
             }
         }
     }
 
-    private bool ApplyToDatabase(List<PreferencesJournal.Change> changes)
+    private static int RetryPause(int failures) =>
+        (int)Math.Min(LastRetryMs, FirstRetryMs * Math.Pow(2, Math.Min(failures - 1, 16)));
+
+    /// <summary>Empties the journal once the database holds everything in it (called under the lock
+    /// or before the writer starts); a journal that had stopped taking changes takes them again.</summary>
+    private void ClearJournal()
+    {
+        try
+        {
+            _journal!.Clear();
+            if (_journalFailing) AppLog.Log($"Preferences journal '{_journal.Path}' takes changes again.");
+            _journalFailing = false;
+        }
+        catch (IOException ex)
+        {
+            AppLog.Error($"Preferences journal '{_journal!.Path}' cannot be emptied ({ex.Message}); its changes are replayed at the next start.");
+        }
+    }
+
+    private bool ApplyToDatabase(List<PreferencesJournal.Change> changes, bool logFailure)
     {
         lock (_dbLock)
         {
+            var db = _db!;
+            var set = _set!;
+            var delete = _delete!;
             try
             {
-                using var tx = _db.BeginTransaction();
-                _set.Transaction = tx;
-                _delete.Transaction = tx;
+                using var tx = db.BeginTransaction();
+                set.Transaction = tx;
+                delete.Transaction = tx;
                 foreach (var c in changes)
                 {
                     switch (c.Op)
                     {
                         case PreferencesJournal.Op.Delete:
-                            _delete.Parameters[0].Value = c.Key;
-                            _delete.ExecuteNonQuery();
+                            delete.Parameters[0].Value = c.Key;
+                            delete.ExecuteNonQuery();
                             break;
                         case PreferencesJournal.Op.DeleteAll:
-                            using (var all = _db.CreateCommand())
+                            using (var all = db.CreateCommand())
                             {
                                 all.Transaction = tx;
                                 all.CommandText = "DELETE FROM prefs";
@@ -235,12 +446,12 @@ public sealed class PreferencesStore : IDisposable
                             break;
                         default:
                             int kind = c.Op switch { PreferencesJournal.Op.SetInt => KindInt, PreferencesJournal.Op.SetFloat => KindFloat, _ => KindString };
-                            _set.Parameters[0].Value = c.Key;
-                            _set.Parameters[1].Value = kind;
-                            _set.Parameters[2].Value = c.I;
-                            _set.Parameters[3].Value = c.F;
-                            _set.Parameters[4].Value = (object?)c.S ?? DBNull.Value;
-                            _set.ExecuteNonQuery();
+                            set.Parameters[0].Value = c.Key;
+                            set.Parameters[1].Value = kind;
+                            set.Parameters[2].Value = c.I;
+                            set.Parameters[3].Value = c.F;
+                            set.Parameters[4].Value = (object?)c.S ?? DBNull.Value;
+                            set.ExecuteNonQuery();
                             break;
                     }
                 }
@@ -249,27 +460,41 @@ public sealed class PreferencesStore : IDisposable
             }
             catch (SqliteException ex)
             {
-                AppLog.Error($"Preferences could not be written to '{Path}' ({ex.Message}); they stay in the journal for the next start.");
+                if (logFailure)
+                    AppLog.Error($"Preferences could not be written to '{Path}' ({ex.Message}); they stay in the journal and the write is retried.");
                 return false;
             }
             finally
             {
-                _set.Transaction = null;
-                _delete.Transaction = null;
+                set.Transaction = null;
+                delete.Transaction = null;
             }
         }
     }
 
-    /// <summary>Waits until the database holds every change made so far (tests, and shutdown).</summary>
-    public void Flush()
+    /// <summary>Waits until the database holds every change made so far (tests, and shutdown);
+    /// false when the database refused them (they stay in the journal) or the time ran out.</summary>
+    public bool Flush(TimeSpan? timeout = null)
     {
+        if (_applier == null) return true;
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
         lock (_lock)
         {
             _flushWaiters++;
             Monitor.PulseAll(_lock);
+            long startRound = _rounds;
             try
             {
-                while (_pending.Count > 0 || _applying.Count > 0) Monitor.Wait(_lock, 50);
+                while (_pending.Count > 0 || _applying.Count > 0)
+                {
+                    // A round that ended in a refusal after the flush began answers it.
+                    if (_failedWrites > 0 && _rounds > startRound) return false;
+                    if (DateTime.UtcNow >= deadline || !_applier.IsAlive) return false;
+                    // A set's single pulse may have woken this waiter instead of the writer.
+                    Monitor.PulseAll(_lock);
+                    Monitor.Wait(_lock, 50);
+                }
+                return true;
             }
             finally
             {
@@ -311,9 +536,9 @@ public sealed class PreferencesStore : IDisposable
         lock (_dbLock)
         {
             _journal?.Dispose();
-            _set.Dispose();
-            _delete.Dispose();
-            _db.Dispose();
+            _set?.Dispose();
+            _delete?.Dispose();
+            _db?.Dispose();
         }
     }
 }

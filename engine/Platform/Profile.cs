@@ -24,4 +24,36 @@ public static class Profile
     public static string PathOf(string fileName) => Path.Combine(Directory, fileName);
 
     public static void Ensure() => System.IO.Directory.CreateDirectory(Directory);
+
+    /// <summary>Why no file can be made in the profile folder, once <see cref="CheckWritable"/> has
+    /// found it so; null while the folder takes new files.</summary>
+    public static string? ReadOnlyReason { get; private set; }
+
+    /// <summary>Tries to make (and remove) a file in the folder; returns why it cannot, or null.</summary>
+    public static string? CheckWritable()
+    {
+        string probe = PathOf($".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            ReadOnlyReason = null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ReadOnlyReason = ex.Message;
+        }
+        return ReadOnlyReason;
+    }
+
+    /// <summary>Logs that a file of the profile cannot be written. Once the folder itself is known
+    /// to be read-only (one line has said so), the message goes to the log's listeners and file
+    /// only, not to standard error again.</summary>
+    public static void LogUnwritable(string message)
+    {
+        if (ReadOnlyReason != null) AppLog.Detail(LogType.Error, message);
+        else AppLog.Error(message);
+    }
+
+    /// <summary>For tests: the folder is taken as writable again.</summary>
+    public static void ResetForTests() => ReadOnlyReason = null;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Data;
 using Game.Flow;
+using Game.Sound;
 using Utilities;
 
 namespace Game.Crafting;
@@ -51,8 +52,10 @@ public sealed partial class InputController
         var bubble = pool.GetBubble();
         Vector3 drop = p;
         SceneObject parent;
+        bool inside = false;
         if (pieces == 1 && markers == 0 && JewelyTransform != null)
         {
+            inside = true;
             parent = JewelyTransform;
             ActiveBubbleCount += 1;
             insideBubbles.Add(bubble);
@@ -67,6 +70,7 @@ public sealed partial class InputController
             DeactiveBubbleCount = outsideBubbles.Count;
         }
         bubble.Filled(drop, parent, insideShape: pieces == 1);
+        GameSounds.FillerDrop(inside, ActiveBubbleCount / (float)Math.Max(1, Level?.LevelCompleteValue ?? 1));
     }
 
     private void TrowelControl()
@@ -107,6 +111,7 @@ public sealed partial class InputController
             CraftTableScript.Instance?.InitHammerState();
             MainCamera?.DisableAnimator();
             GameHaptics.Medium();
+            GameSounds.HammerImpact();
             MainCamera?.DoShake();
         }
         if (!Physics.Raycast(new Ray(BodyPosition, Down), out var hit, HammerRayLength, BrokenPieceLayerMask)) return;
@@ -114,6 +119,8 @@ public sealed partial class InputController
         if (piece == null || piece.isBroken) return;
         BrokenPieceCount += 1;
         piece.Broke();
+        GameSounds.HammerImpact();
+        GameSounds.PieceBreak();
         ReportProgress(BrokenPieceCount / (float)Math.Max(1, Level?.BrokenPieceCount ?? 1));
         ControlCurrentState();
         GameHaptics.Medium();
@@ -131,6 +138,7 @@ public sealed partial class InputController
             var bubble = bubbleHits[i].Collider?.SceneObject.GetComponentInParent<BubbleScript>();
             if (bubble == null || !bubble.SceneObject.ActiveInHierarchy || !bubble.InsideShape) continue;
             bubble.Chipped();
+            GameSounds.Chip();
             ActiveBubbleCount -= 1;
             int complete = Math.Max(1, Level?.LevelCompleteValue ?? 1);
             ReportProgress((complete - ActiveBubbleCount) / (float)complete);

@@ -1,3 +1,4 @@
+using Game.Sound;
 
 namespace Game.Crafting;
 
@@ -21,6 +22,7 @@ public sealed class Sponge : OneShotAnimation
     {
         base.PlayIdle();
         GameHaptics.Light();
+        GameSounds.SpongeSquish();
     }
 
     protected override void OnFinished() => Particles?.Stop();

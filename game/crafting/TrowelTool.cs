@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Sound;
 
 namespace Game.Crafting;
 
@@ -10,6 +11,7 @@ public sealed class TrowelTool : Behaviour
     public Rigidbody? rb;
     public SceneObject? EndMarker;
     private Vector3 startLocalPosition;
+    private readonly ScrapeGrains scrape = new(Speed);
 
     /// <summary>World position of the end marker, read when the trowel is created.</summary>
     public Vector3 EndPos { get; private set; }
@@ -31,10 +33,16 @@ public sealed class TrowelTool : Behaviour
 
     public void Move()
     {
-        var next = BodyPosition + Vector3.UnitX * Speed * GameTime.DeltaTime;
+        var from = BodyPosition;
+        var next = from + Vector3.UnitX * Speed * GameTime.DeltaTime;
         if (rb != null) rb.MovePosition(next);
         else Transform.Position = next;
+        scrape.Moved(Vector3.Distance(from, next), GameTime.DeltaTime);
     }
 
-    public void Reset() => Transform.LocalPosition = startLocalPosition;
+    public void Reset()
+    {
+        Transform.LocalPosition = startLocalPosition;
+        scrape.Reset();
+    }
 }

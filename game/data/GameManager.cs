@@ -1,12 +1,13 @@
 
 namespace Game.Data;
 
-/// <summary>The game's switches (haptics, tutorial) and the frame-rate target. One instance in
-/// the main scene.</summary>
+/// <summary>The game's switches (haptics, sound, tutorial) and the frame-rate target. One
+/// instance in the main scene.</summary>
 public sealed class GameManager : Behaviour
 {
     public const string IsVibrationActiveKey = "IsVibrationActive";
     public const string IsTutorialCompletedKey = "IsTutorialCompleted";
+    public const string IsSoundActiveKey = "IsSoundActive";
     public const int FrameRateTarget = 60;
 
     public static GameManager? Instance { get; private set; }
@@ -16,6 +17,18 @@ public sealed class GameManager : Behaviour
     {
         get => Prefs.GetInt(IsVibrationActiveKey, 1) == 1;
         set => Prefs.SetInt(IsVibrationActiveKey, value ? 1 : 0);
+    }
+
+    /// <summary>Sound is on when the stored value is exactly 1 (the default); the setter also
+    /// mutes or unmutes every sound at once.</summary>
+    public bool IsSoundActive
+    {
+        get => Prefs.GetInt(IsSoundActiveKey, 1) == 1;
+        set
+        {
+            Prefs.SetInt(IsSoundActiveKey, value ? 1 : 0);
+            Audio.Muted = !value;
+        }
     }
 
     public bool IsTutorialCompleted
@@ -32,6 +45,7 @@ public sealed class GameManager : Behaviour
         Instance = this;
         Application.TargetFrameRate = FrameRateTarget;
         Application.VSyncCount = 0;
+        Audio.Muted = !IsSoundActive;
         // The physics here raises no collision callbacks, so there are no callback records to reuse.
     }
 

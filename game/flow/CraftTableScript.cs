@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Game.Crafting;
 using Game.Data;
+using Game.Sound;
 
 namespace Game.Flow;
 
@@ -148,6 +149,7 @@ public sealed class CraftTableScript : Behaviour
     {
         yield return new WaitForSeconds(HammerBreakDelay);
         JewelryTable?.SceneObject.SetActive(false);
+        GameSounds.PieceBreak(wholeMould: true);
         CurrentBrokenTable?.SceneObject.SetActive(true);
         if (JewelryTableBGRenderer != null) JewelryTableBGRenderer.Enabled = false;
     }

@@ -1,5 +1,6 @@
 using Game.Crafting;
 using Game.Screens;
+using Game.Sound;
 
 namespace Game.Flow;
 
@@ -18,5 +19,6 @@ public static class GameStatics
         InputController.ResetStatics();
         TinyUIController.ResetStatics();
         AndroidRateUsPopup.ResetStatics();
+        GameSoundHooks.ResetStatics();
     }
 }

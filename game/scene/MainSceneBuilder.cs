@@ -3,6 +3,7 @@ using System.Numerics;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;
+using Game.Sound;
 using Utilities;
 
 namespace Game.Scene;
@@ -27,6 +28,7 @@ public static class MainSceneBuilder
 
         new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("CoroutineManager").AddComponent<CoroutineManager>();
+        new SceneObject("GameSounds").AddComponent<GameSoundHooks>();
         var mainCamera = BuildCamera();
         parts.Camera = mainCamera;
         var light = new SceneObject("Sun");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Sound;
 
 namespace Game.Screens;
 
@@ -49,6 +50,7 @@ internal static class ScreenClips
         for (int stars = 1; stars <= 3; stars++)
         {
             int shown = stars;
+            var coinTicks = new CoinTicks();
             float length = 0.9f + 0.15f * stars;
             animator.AddState("Show" + stars, new AnimationClip("Show" + stars).Code("", length, (o, t) =>
             {
@@ -68,7 +70,9 @@ internal static class ScreenClips
                 if (screen.MoneyText != null)
                 {
                     float c = Progress(t - 0.3f, length - 0.35f);
-                    screen.MoneyText.Value = "+" + (int)MathF.Round(screen.Money * (1f - (1f - c) * (1f - c)));
+                    int counted = (int)MathF.Round(screen.Money * (1f - (1f - c) * (1f - c)));
+                    screen.MoneyText.Value = "+" + counted;
+                    coinTicks.Shown(counted, screen.Money);
                 }
             }));
         }

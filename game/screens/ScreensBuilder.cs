@@ -107,13 +107,14 @@ public static class ScreensBuilder
         g.MoneyText = CoinCounter(header, new Vector2(1, 0.5f), new Vector2(-170, 45));
         g.LevelBar = BuildLevelBar(header);
 
-        // One row under the header card, aligned with its edges in any window: restart and
-        // vibration on the left with room beside them for another switch, the shop on the right.
+        // One row under the header card, aligned with its edges in any window: restart,
+        // vibration and sound on the left, the shop on the right.
         g.RestartButton = RoundButton(panel, "Restart", ScreenIcons.Restart, Soft, Top, new Vector2(-HeaderWidth / 2 + 55, ButtonRowY), 110).Button;
         var vibration = RoundButton(panel, "Vibration", ScreenIcons.VibrationOn, Lilac, Top, new Vector2(-HeaderWidth / 2 + 55 + ButtonRowStep, ButtonRowY), 110);
         g.VibrationButton = vibration.Button;
         g.VibrationButtonIcon = vibration.Icon;
         g.VibrationIcons = new Sprite?[] { ScreenIcons.VibrationOn, ScreenIcons.VibrationOff };
+        SoundToggle.Build(panel, Top, new Vector2(-HeaderWidth / 2 + 55 + 2 * ButtonRowStep, ButtonRowY));
         g.ShopButton = RoundButton(panel, "Shop", ScreenIcons.Shop, Pink, Top, new Vector2(HeaderWidth / 2 - 55, ButtonRowY), 110).Button;
 
         var next = Pill(panel, "NextButton", "", Pink, Bottom, new Vector2(0, 175), new Vector2(360, 150), 60);

@@ -3,6 +3,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Data;
 using Game.Flow;
+using Game.Sound;
 using Services.Ads;
 
 namespace Game.Screens;
@@ -53,6 +54,7 @@ public sealed class TinyResultScreen : TinyUI
         money = won;
         if (ResultAnimator != null) StartRoutine(AnimationController(ResultAnimator, "Show" + show));
         if (MoneyText != null) MoneyText.Value = "+" + money;
+        GameSounds.Reward();
     }
 
     public override void CloseScreen()

@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.UI;
 using Game.Data;
 using Game.Flow;
+using Game.Sound;
 
 namespace Game.Screens;
 
@@ -35,7 +36,11 @@ public abstract class TinyRewardScreen : TinyUI
         if (CollectButton != null) CollectButton.Interactable = true;
     }
 
-    protected void PlayOpening() => RewardAnimator?.Play("Opening", 0, 0f);
+    protected void PlayOpening()
+    {
+        RewardAnimator?.Play("Opening", 0, 0f);
+        GameSounds.Reward();
+    }
 
     public override void CloseScreen()
     {

@@ -3,6 +3,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Data;
 using Game.Flow;
+using Game.Sound;
 using Services.Ads;
 
 namespace Game.Screens;
@@ -213,6 +214,7 @@ public sealed class TinyShopScreen : TinyUI
         }
         DataManager.OpenSkin(skin.Tag);
         winner.UpdateItem(skin, menu);
+        GameSounds.Reward();
         AdjustMenu();
         isAnimating = false;
         Lottery = null;
@@ -228,18 +230,28 @@ public sealed class TinyShopScreen : TinyUI
         if (cells.Count > 1)
         {
             var previous = cells[Rng.Range(0, cells.Count)];
+            int flash = 0;
             foreach (float duration in FlashDurations)
             {
+                int step = flash++;
                 SkinItem cell;
                 do cell = cells[Rng.Range(0, cells.Count)]; while (cell == previous);
                 var target = cell;
-                sequence.Append(unlocker.TweenFade(1f, duration)).Join(Tweens.DelayedCall(0f, () => rect.Position = target.Transform.Position));
+                sequence.Append(unlocker.TweenFade(1f, duration)).Join(Tweens.DelayedCall(0f, () =>
+                {
+                    rect.Position = target.Transform.Position;
+                    GameSounds.Lottery(step);
+                }));
                 sequence.Append(unlocker.TweenFade(0f, duration));
                 previous = cell;
             }
         }
         sequence.Append(unlocker.TweenFade(1f, FinalStep))
-            .Join(Tweens.DelayedCall(0f, () => rect.Position = winner.Transform.Position))
+            .Join(Tweens.DelayedCall(0f, () =>
+            {
+                rect.Position = winner.Transform.Position;
+                GameSounds.Lottery(FlashDurations.Length, landing: true);
+            }))
             .Join(rect.TweenLocalScale(1.3f, FinalStep))
             .Join(winner.Transform.TweenLocalScale(1.25f, FinalStep));
         sequence.Append(unlocker.TweenFade(0f, FinalStep))

@@ -63,7 +63,7 @@ public sealed class EventDatabase : IDisposable
                 }
                 catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
                 {
-                    AppLog.Error($"Event store '{path}' cannot be opened ({ex.Message}); what the services receive is not recorded in this run.");
+                    Profile.LogUnwritable($"Event store '{path}' cannot be opened ({ex.Message}); what the services receive is not recorded in this run.");
                     s_current = new EventDatabase(path, unavailable: true);
                 }
                 AppDomain.CurrentDomain.ProcessExit += static (_, _) => s_current?.Flush(TimeSpan.FromSeconds(3));
@@ -133,6 +133,7 @@ public sealed class EventDatabase : IDisposable
     {
         SqliteConnection? db = null;
         var batch = new List<RecordedEvent>(256);
+        long dropped = 0;
         try
         {
             db = EventSchema.OpenOrRecover(Path);
@@ -150,10 +151,17 @@ public sealed class EventDatabase : IDisposable
                 try
                 {
                     insert.Write(batch);
+                    if (dropped > 0)
+                    {
+                        AppLog.Log($"Event store '{Path}': saving again, after {dropped} events were dropped.");
+                        dropped = 0;
+                    }
                 }
                 catch (SqliteException ex)
                 {
-                    AppLog.Error($"Event store '{Path}': could not save {batch.Count} events ({ex.Message}); they are dropped.");
+                    // Logged once for a run of refused batches, then summed up when saving resumes.
+                    if (dropped == 0) AppLog.Error($"Event store '{Path}': could not save {batch.Count} events ({ex.Message}); they are dropped until the store takes them again.");
+                    dropped += batch.Count;
                 }
                 Advance(batch.Count);
                 batch.Clear();

@@ -3,7 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Sdk.EventStore;
 
 /// <summary>The writer's prepared statements: a batch of records goes in as one transaction. The
-/// writer is the store's only writer, so it numbers the records itself and reads nothing back.</summary>
+/// database numbers each record (another game on the same profile may be writing too) and hands
+/// the number back from the insert itself, for the record's parameters.</summary>
 internal sealed class EventInsert : IDisposable
 {
     /// <summary>Boxed small integers for positions and types, so binding them allocates nothing.</summary>
@@ -12,19 +13,11 @@ internal sealed class EventInsert : IDisposable
     private readonly SqliteConnection _db;
     private readonly SqliteCommand _event;
     private readonly SqliteCommand _parameter;
-    private long _lastId;
-
     public EventInsert(SqliteConnection db)
     {
         _db = db;
-        using (var max = db.CreateCommand())
-        {
-            max.CommandText = "SELECT COALESCE(MAX(id), 0) FROM events";
-            _lastId = (long)max.ExecuteScalar()!;
-        }
         _event = db.CreateCommand();
-        _event.CommandText = "INSERT INTO events(id, time_ms, service, kind, name) VALUES($id, $time, $service, $kind, $name)";
-        _event.Parameters.Add("$id", SqliteType.Integer);
+        _event.CommandText = "INSERT INTO events(time_ms, service, kind, name) VALUES($time, $service, $kind, $name) RETURNING id";
         _event.Parameters.Add("$time", SqliteType.Integer);
         _event.Parameters.Add("$service", SqliteType.Text);
         _event.Parameters.Add("$kind", SqliteType.Text);
@@ -40,7 +33,6 @@ internal sealed class EventInsert : IDisposable
 
     public void Write(List<RecordedEvent> batch)
     {
-        long firstId = _lastId;
         using var transaction = _db.BeginTransaction();
         _event.Transaction = transaction;
         _parameter.Transaction = transaction;
@@ -48,11 +40,6 @@ internal sealed class EventInsert : IDisposable
         {
             foreach (var e in batch) Insert(e);
             transaction.Commit();
-        }
-        catch
-        {
-            _lastId = firstId;
-            throw;
         }
         finally
         {
@@ -63,13 +50,11 @@ internal sealed class EventInsert : IDisposable
 
     private void Insert(RecordedEvent e)
     {
-        object id = ++_lastId;
-        _event.Parameters[0].Value = id;
-        _event.Parameters[1].Value = new DateTimeOffset(e.Time).ToUnixTimeMilliseconds();
-        _event.Parameters[2].Value = e.Service;
-        _event.Parameters[3].Value = RecordedEvent.KindName(e.Kind);
-        _event.Parameters[4].Value = e.Name;
-        _event.ExecuteNonQuery();
+        _event.Parameters[0].Value = new DateTimeOffset(e.Time).ToUnixTimeMilliseconds();
+        _event.Parameters[1].Value = e.Service;
+        _event.Parameters[2].Value = RecordedEvent.KindName(e.Kind);
+        _event.Parameters[3].Value = e.Name;
+        object id = _event.ExecuteScalar()!;
         for (int i = 0; i < e.Parameters.Count; i++)
         {
             var p = e.Parameters[i];

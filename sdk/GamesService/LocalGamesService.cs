@@ -13,10 +13,14 @@ public sealed class LocalGamesService
     private readonly string _path;
     private State _state;
 
+    /// <summary>True when the store could not be read: this run keeps its boards in memory so
+    /// that what the file holds is not written over.</summary>
+    private readonly bool _keepInMemory;
+
     private LocalGamesService(string path)
     {
         _path = path;
-        _state = Load(path);
+        _state = Load(path, out _keepInMemory);
     }
 
     public static LocalGamesService Instance => s_instance ??= new LocalGamesService(Profile.PathOf("games-service.json"));
@@ -104,6 +108,7 @@ public sealed class LocalGamesService
 
     private void Save()
     {
+        if (_keepInMemory) return;
         try
         {
             Profile.Ensure();
@@ -111,20 +116,46 @@ public sealed class LocalGamesService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            AppLog.Error($"Games service: cannot save '{_path}': {ex.Message}");
+            Profile.LogUnwritable($"Games service: cannot save '{_path}': {ex.Message}");
         }
     }
 
-    private static State Load(string path)
+    /// <summary>The stored boards; a file that is not a store is moved aside (as
+    /// "games-service.json.damaged-TIME") with an error in the log, and one that cannot be read is
+    /// left alone; either way the service starts with empty boards.</summary>
+    private static State Load(string path, out bool unreadable)
     {
-        if (!File.Exists(path)) return new State();
+        unreadable = false;
         try
         {
-            return JsonSerializer.Deserialize<State>(File.ReadAllText(path)) ?? new State();
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            if (!File.Exists(path)) return new State();
+            string text = File.ReadAllText(path);
+            try
+            {
+                var state = JsonSerializer.Deserialize<State>(text) ?? throw new JsonException("it holds no boards");
+                if (state.Scores == null || state.Achievements == null || state.Steps == null) throw new JsonException("a board is missing");
+                return state;
+            }
+            catch (JsonException ex)
+            {
+                string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+                try
+                {
+                    File.Move(path, aside, overwrite: true);
+                    AppLog.Error($"Games service: '{path}' is damaged ({ex.Message}); moved to '{aside}', starting with empty boards.");
+                }
+                catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+                {
+                    AppLog.Error($"Games service: '{path}' is damaged ({ex.Message}) and cannot be moved aside ({moveFailure.Message}); starting with empty boards.");
+                }
+                return new State();
+            }
         }
-        catch (Exception ex) when (ex is JsonException or IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            AppLog.Error($"Games service: '{path}' is damaged ({ex.Message}); starting with empty boards.");
+            AppLog.Error($"Games service: '{path}' cannot be read ({ex.Message}); starting with empty boards kept in memory for this run.");
+            unreadable = true;
             return new State();
         }
     }

@@ -28,6 +28,7 @@ public sealed partial class AdManager : IAdManager
     public event Action<string, float>? OnBannerLoadedEvent;
     public event Action<string, AdResult>? OnInterstitialShowEvent;
     public event Action<string, string, AdResult>? OnRewardedVideoShowEvent;
+    public event Action<string>? OnFullscreenAdDisplayedEvent;
 
     private string? _interstitialAdUnitId;
     private string? _rewardedAdUnitId;
@@ -258,13 +259,14 @@ public sealed partial class AdManager : IAdManager
     private void OnBannerAdLoadFailedEvent(string adUnitId, MediationError error) => SendErrorEvent("AD_BANNER_REQ_ERROR", error);
 
     // Clicks and displays need no bookkeeping: the show reports are made when the show is asked for.
+    // A display is only passed on, so that the game can mark the moment an ad comes up.
     private void OnBannerAdClickedEvent(string adUnitId, MediationAdInfo adInfo) { }
 
-    private void OnInterstitialDisplayedEvent(string adUnitId, MediationAdInfo adInfo) { }
+    private void OnInterstitialDisplayedEvent(string adUnitId, MediationAdInfo adInfo) => OnFullscreenAdDisplayedEvent?.Invoke(adUnitId);
 
     private void OnInterstitialClickedEvent(string adUnitId, MediationAdInfo adInfo) { }
 
-    private void OnRewardedAdDisplayedEvent(string adUnitId, MediationAdInfo adInfo) { }
+    private void OnRewardedAdDisplayedEvent(string adUnitId, MediationAdInfo adInfo) => OnFullscreenAdDisplayedEvent?.Invoke(adUnitId);
 
     private void OnRewardedAdClickedEvent(string adUnitId, MediationAdInfo adInfo) { }
 

@@ -36,6 +36,9 @@ public interface IAdManager
 
     event Action<string, string, AdResult>? OnRewardedVideoShowEvent;
 
+    /// <summary>An interstitial or rewarded ad of the unit has come up on the screen.</summary>
+    event Action<string>? OnFullscreenAdDisplayedEvent;
+
     void ShowRewardedVideo(string adUnitId, string from, string placement);
 
     bool HasRewardedVideo(string adUnitId);

@@ -19,6 +19,9 @@ public static class WG_AdUtility
 
     public static event InterstitialAdAction? OnInterstitialAdWatched;
 
+    /// <summary>A full-screen ad (interstitial or rewarded) has come up, with its ad unit.</summary>
+    public static event Action<string>? OnAdDisplayed;
+
     /// <summary>Relays the manager's show events to the game; runs once, when the application starts.</summary>
     [ApplicationHook(ApplicationHookPhase.AfterFirstScene)]
     public static void RegisterEvents()
@@ -27,6 +30,7 @@ public static class WG_AdUtility
         _registered = true;
         Wharfgate.AdManager.OnRewardedVideoShowEvent += HandleRewardedAdShow;
         Wharfgate.AdManager.OnInterstitialShowEvent += HandleInterstitialAdShow;
+        Wharfgate.AdManager.OnFullscreenAdDisplayedEvent += HandleAdDisplayed;
     }
 
     public static bool ShowRewardedAd(string from, string placement) => ShowRewardedPrivate(from, placement);
@@ -43,6 +47,8 @@ public static class WG_AdUtility
     public static bool HasRewardedVideo() => Wharfgate.AdManager.HasRewardedVideo(RewardedUnit);
 
     public static void HandleRewardedAdShow(string unitId, string from, AdResult result) => OnRewardedAdWatched?.Invoke(unitId, from, result);
+
+    public static void HandleAdDisplayed(string unitId) => OnAdDisplayed?.Invoke(unitId);
 
     public static bool ShowInterstitialAd(string placement) => ShowInterstitialPrivate(placement);
 
@@ -87,5 +93,6 @@ public static class WG_AdUtility
         _registered = false;
         OnRewardedAdWatched = null;
         OnInterstitialAdWatched = null;
+        OnAdDisplayed = null;
     }
 }

@@ -19,17 +19,6 @@ public sealed partial class Wharfgate
     /// <summary>Ids of further ad networks; carried for the build, not read at run time.</summary>
     public AdditionalNetworkConfig? AdditionalNetworkConfig;
 
-    static partial void CreateAdManager() => AdManager = new AdManager();
-
-    partial void SelectAdManagerConfig() =>
-        AdManagerConfig = AndroidAdManagerConfig ??= Ads.AdManagerConfig.Load(Ads.AdManagerConfig.AndroidResource);
-
-    partial void StartAdManager()
-    {
-        AdManager.SdkInitialized += AdManagerSdkInitialized;
-        AdManager.Initialize();
-    }
-
     /// <summary>For tests: the ad manager and configuration the hub and the game's ad facade use.</summary>
     internal static void UseAdsForTests(IAdManager manager, AdManagerConfig? config)
     {

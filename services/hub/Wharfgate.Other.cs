@@ -19,17 +19,4 @@ public sealed partial class Wharfgate
 
     /// <summary>The pixel page; the scene may wire one, else the hub makes it on a child object.</summary>
     internal PixelWebView? _pixelWebView;
-
-    partial void StartPixel()
-    {
-        if (_pixelWebView is not { IsDestroyed: false })
-        {
-            var page = new SceneObject(PixelPageObjectName);
-            page.SetParent(SceneObject);
-            _pixelWebView = page.AddComponent<PixelWebView>();
-        }
-        _pixelWebView.Initialize();
-    }
-
-    partial void CreateRatingSystem() => RatingSystem = new RatingSystem(RatingSystemConfig, () => Instance);
 }

@@ -1,10 +1,16 @@
+using Services.Ads;
+using Services.Analytics;
 using Services.Other;
 using Services.RemoteConfig;
+using Services.Tracking;
 
 namespace Services.Hub;
 
-/// <summary>The hub's managers and its part of the start-up order. Managers of other folders of
-/// the services layer join through the partial slots below, each called at its place in the order.</summary>
+/// <summary>The hub's managers and the start-up order of the services layer, read top to bottom.
+/// <see cref="WharfgateInitializer"/> runs <see cref="StartUpBeforeFirstFrame"/> when it is created
+/// and <see cref="StartUpAfterFirstFrame"/> one frame later. Every step runs through
+/// <see cref="StartupStep.Run"/>: a step that fails is logged with its name and the next one runs,
+/// so a broken manager never keeps the game on the start-up scene.</summary>
 public sealed partial class Wharfgate
 {
     public static CrashReportManager CrashReportManager { get; private set; } = null!;
@@ -28,10 +34,10 @@ public sealed partial class Wharfgate
     /// <summary>Every manager, in the order the services layer needs them.</summary>
     private static void CreateManagers()
     {
-        CreateAdManager();
-        CreateAnalyticManager();
-        CreateAppTrackingManager();
-        CreateConversionValuesManager();
+        AdManager = new AdManager();
+        AnalyticManager = new AnalyticManager();
+        AppTrackingManager = new AppTrackingManager();
+        ConversionValuesManager = new ConversionValuesManager();
         CrashReportManager = new CrashReportManager();
         FirestoreManager = new FirestoreManager();
         FirebaseRCManager = new FirebaseRCManager();
@@ -42,47 +48,101 @@ public sealed partial class Wharfgate
         GDPRManager = new GDPRManager();
     }
 
-    public void InitializeAppTrackingManager() => StartAppTracking();
+    /// <summary>The steps the initializer runs when it is created (after its own culture step).</summary>
+    internal void StartUpBeforeFirstFrame(WharfgateInitializer initializer)
+    {
+        StartupStep.Run("country lookup", () => IPLocation.FetchCountry(initializer));
+        InitializeAppTrackingManager();
+        InitializeAnalytics();
+        StartupStep.Run("pixel page", InitializePixel);
+        StartupStep.Run("install date", RegisterAppAttribution);
+    }
+
+    /// <summary>The steps of the frame after: the hub's initialisation, then remote configuration.
+    /// False when remote configuration did not start, so that its completion will never come.</summary>
+    internal bool StartUpAfterFirstFrame()
+    {
+        Initialize();
+        return InitializeRemoteConfig();
+    }
+
+    public void InitializeAppTrackingManager() =>
+        StartupStep.Run("attribution", () => AppTrackingManager.Initialize(AppTrackingManagerConfig));
 
     public void InitializeAnalytics()
     {
-        StartAnalytics();
-        CrashReportManager.Initialize();
-        FirebaseAuthManager.Initialize();
-        FirestoreManager.Initialize();
-        NotificationManager.Initialize();
-        FCMManager.Initialize();
+        StartupStep.Run("analytics", () =>
+        {
+            AnalyticManager.Initialize();
+            AnalyticManager.EnableAnalytics();
+        });
+        StartupStep.Run("crash reports", CrashReportManager.Initialize);
+        StartupStep.Run("sign-in", FirebaseAuthManager.Initialize);
+        StartupStep.Run("document store", FirestoreManager.Initialize);
+        StartupStep.Run("notifications", NotificationManager.Initialize);
+        StartupStep.Run("push messaging", FCMManager.Initialize);
     }
 
-    public void InitializePixel() => StartPixel();
+    public void InitializePixel()
+    {
+        if (_pixelWebView is not { IsDestroyed: false })
+        {
+            var page = new Engine.SceneObject(PixelPageObjectName);
+            page.SetParent(SceneObject);
+            _pixelWebView = page.AddComponent<PixelWebView>();
+        }
+        _pixelWebView.Initialize();
+    }
 
     /// <summary>The hub's main initialisation, run once by the initializer one frame after start-up.</summary>
     public void Initialize()
     {
-        InitializeGameProgressTracing();
+        StartupStep.Run("game-progress tracing", InGameAnalyticsProvider.Initialize);
         SceneObject.Name = HubObjectName;
-        SelectAdManagerConfig();
-        InitializeConversionValues();
-        CreateHostObjects();
-        CreateRatingSystem();
-        StartAdManager();
-        SessionCounter.DayCountCalculation();
-        SessionCounter.OnSessionCountChanged += OnSessionChanged;
-        _ = new DeepLinkManager();
-        SocialPlatformManager.Initialize(false);
-        if (SocialPlatformManager.IsLoggedin) SocialPlatformManager.Authenticate(null);
-        IPLocation.LocationObtained += OnLocationObtained;
-        if (IPLocation.Data.Status == IPLocation.IPLocationData.StatusType.Obtained) OnLocationObtained(IPLocation.Data);
+        StartupStep.Run("ad configuration", () =>
+            AdManagerConfig = AndroidAdManagerConfig ??= Ads.AdManagerConfig.Load(Ads.AdManagerConfig.AndroidResource));
+        StartupStep.Run("conversion values", ConversionValuesManager.Initialize);
+        StartupStep.Run("host objects", CreateHostObjects);
+        StartupStep.Run("store rating", () => RatingSystem = new RatingSystem(RatingSystemConfig, () => Instance));
+        StartupStep.Run("ad manager", () =>
+        {
+            AdManager.SdkInitialized += AdManagerSdkInitialized;
+            AdManager.Initialize();
+        });
+        StartupStep.Run("sessions", () =>
+        {
+            SessionCounter.DayCountCalculation();
+            SessionCounter.OnSessionCountChanged += OnSessionChanged;
+        });
+        StartupStep.Run("launch link", () => _ = new DeepLinkManager());
+        StartupStep.Run("games service", () =>
+        {
+            SocialPlatformManager.Initialize(false);
+            if (SocialPlatformManager.IsLoggedin) SocialPlatformManager.Authenticate(null);
+        });
+        StartupStep.Run("country event", () =>
+        {
+            IPLocation.LocationObtained += OnLocationObtained;
+            if (IPLocation.Data.Status == IPLocation.IPLocationData.StatusType.Obtained) OnLocationObtained(IPLocation.Data);
+        });
         Initialized = true;
     }
 
-    public void InitializeRemoteConfig()
+    /// <summary>Starts remote configuration; false when it could not be started.</summary>
+    public bool InitializeRemoteConfig()
     {
-        FirebaseManager.Initialize();
-        if (FirebaseManager.InitializeStatus == FirebaseInitializeStatus.Initializing) FirebaseManager.OnInitializeFinish += OnPlatformStartFinished;
-        else OnPlatformStartFinished(FirebaseManager.InitializeStatus);
-        FirebaseRCManager.Initialize();
-        FirebaseRCManager.Initialized += StartRemoteConfigManager;
+        bool platform = StartupStep.Run("configuration platform", () =>
+        {
+            FirebaseManager.Initialize();
+            if (FirebaseManager.InitializeStatus == FirebaseInitializeStatus.Initializing) FirebaseManager.OnInitializeFinish += OnPlatformStartFinished;
+            else OnPlatformStartFinished(FirebaseManager.InitializeStatus);
+        });
+        bool wrapper = StartupStep.Run("remote configuration", () =>
+        {
+            FirebaseRCManager.Initialize();
+            FirebaseRCManager.Initialized += StartRemoteConfigManager;
+        });
+        return (platform && wrapper) || _rCManager is { IsStarted: true };
     }
 
     /// <summary>When the platform cannot start, its wrapper never initialises; remote configuration
@@ -103,7 +163,7 @@ public sealed partial class Wharfgate
             return;
         }
         if (_rCManager.IsStarted) return;
-        _rCManager.Initialize(new RCClientSetup());
+        StartupStep.Run("remote configuration manager", () => _rCManager.Initialize(new RCClientSetup()));
     }
 
     /// <summary>Settles consent once the ad-mediation SDK is ready; the ad manager calls it.</summary>
@@ -121,63 +181,14 @@ public sealed partial class Wharfgate
 
     private void GDPRManager_OnConsentStatusChangedEvent(Consent.Status oldStatus, Consent.Status newStatus, bool canCollect)
     {
-        ApplyConsentToTracking(canCollect);
-        ApplyConsentToAnalytics(canCollect);
+        AppTrackingManager.TrackUCS(canCollect);
+        AnalyticManager.SetConsentStatus(canCollect);
     }
 
     /// <summary>Records the install date when none is stored yet.</summary>
-    internal static void RegisterAppAttribution() => RecordInstallDate();
+    internal static void RegisterAppAttribution() => IOSATTConversionManager.SkAdNetworkRegisterAppForNetworkAttribution();
 
     /// <summary>Sends an analytics event without game-progress tracing.</summary>
     internal static void SendEventWithoutTracing(string eventName, Dictionary<string, object> parameters) =>
-        SendAnalyticsEvent(eventName, parameters);
-
-    // ---- slots filled by the other folders of the services layer, in the order they run ----
-
-    static partial void CreateAdManager();
-
-    static partial void CreateAnalyticManager();
-
-    static partial void CreateAppTrackingManager();
-
-    static partial void CreateConversionValuesManager();
-
-    /// <summary>AppTrackingManager.Initialize(AppTrackingManagerConfig).</summary>
-    partial void StartAppTracking();
-
-    /// <summary>AnalyticManager.Initialize, then AnalyticManager.EnableAnalytics.</summary>
-    partial void StartAnalytics();
-
-    /// <summary>PixelWebView.Initialize on the hub's pixel page.</summary>
-    partial void StartPixel();
-
-    /// <summary>IOSATTConversionManager.SkAdNetworkRegisterAppForNetworkAttribution.</summary>
-    static partial void RecordInstallDate();
-
-    /// <summary>InGameAnalyticsProvider.Initialize.</summary>
-    partial void InitializeGameProgressTracing();
-
-    /// <summary>AdManagerConfig = AndroidAdManagerConfig.</summary>
-    partial void SelectAdManagerConfig();
-
-    /// <summary>ConversionValuesManager.Initialize.</summary>
-    partial void InitializeConversionValues();
-
-    /// <summary>RatingSystem = new RatingSystem(RatingSystemConfig).</summary>
-    partial void CreateRatingSystem();
-
-    /// <summary>Subscribe <see cref="AdManagerSdkInitialized"/> to AdManager.SdkInitialized, then AdManager.Initialize.</summary>
-    partial void StartAdManager();
-
-    /// <summary>AppTrackingManager.TrackUCS(canCollect).</summary>
-    partial void ApplyConsentToTracking(bool canCollect);
-
-    /// <summary>AnalyticManager.SetConsentStatus(canCollect).</summary>
-    partial void ApplyConsentToAnalytics(bool canCollect);
-
-    /// <summary>AnalyticManager.OnPauseChanged(paused).</summary>
-    partial void PauseAnalytics(bool paused);
-
-    /// <summary>WG_AnalyticsUtility.SendEventWithParameters without game-progress tracing.</summary>
-    static partial void SendAnalyticsEvent(string eventName, Dictionary<string, object> parameters);
+        WG_AnalyticsUtility.SendEventWithParameters(eventName, parameters, false);
 }

@@ -123,7 +123,7 @@ public sealed partial class Wharfgate : Behaviour
         if (_instance != this) return;
         SocialPlatformManager.OnPauseChanged(paused);
         SessionCounter.OnPauseChanged(paused);
-        PauseAnalytics(paused);
+        AnalyticManager.OnPauseChanged(paused);
         ApplicationPauseStatusChanged?.Invoke(paused);
     }
 

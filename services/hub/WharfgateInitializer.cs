@@ -61,16 +61,14 @@ public sealed class WharfgateInitializer : Behaviour
             WharfgateLogger.LogError("WharfgateInitializer", "No Wharfgate in the start-up scene; the services layer does not start.");
             return;
         }
-        IPLocation.FetchCountry(this);
-        hub.InitializeAppTrackingManager();
-        hub.InitializeAnalytics();
-        hub.InitializePixel();
-        RegisterAppAttribution();
+        hub.StartUpBeforeFirstFrame(this);
         RequestATT(() =>
         {
             RCManager.FetchingCompleted += RCManagerOnFetchingCompleted;
-            hub.Initialize();
-            hub.InitializeRemoteConfig();
+            if (hub.StartUpAfterFirstFrame()) return;
+            // Without remote configuration no completion will come to load the main scene.
+            WharfgateLogger.LogError("WharfgateInitializer", "Remote configuration did not start; the main scene loads with the held values.");
+            RCManagerOnFetchingCompleted(false);
         });
     }
 

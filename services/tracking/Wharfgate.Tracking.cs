@@ -2,8 +2,7 @@ using Services.Tracking;
 
 namespace Services.Hub;
 
-/// <summary>The hub's attribution tracking: the managers, the two tracking assets and their
-/// places in the start-up order.</summary>
+/// <summary>The hub's attribution tracking: the managers and the two tracking assets.</summary>
 public sealed partial class Wharfgate
 {
     public static AppTrackingManager AppTrackingManager { get; private set; } = null!;
@@ -15,18 +14,6 @@ public sealed partial class Wharfgate
 
     /// <summary>Ad-goal tokens and points (content resource "tracking/WG_AppTrackingConfig").</summary>
     public WG_AppTrackingConfig WG_AppTrackingConfig = WG_AppTrackingConfig.Load();
-
-    static partial void CreateAppTrackingManager() => AppTrackingManager = new AppTrackingManager();
-
-    static partial void CreateConversionValuesManager() => ConversionValuesManager = new ConversionValuesManager();
-
-    partial void StartAppTracking() => AppTrackingManager.Initialize(AppTrackingManagerConfig);
-
-    static partial void RecordInstallDate() => IOSATTConversionManager.SkAdNetworkRegisterAppForNetworkAttribution();
-
-    partial void InitializeConversionValues() => ConversionValuesManager.Initialize();
-
-    partial void ApplyConsentToTracking(bool canCollect) => AppTrackingManager.TrackUCS(canCollect);
 
     /// <summary>For tests: route tracking to <paramref name="manager"/>.</summary>
     internal static void UseAppTrackingManagerForTests(AppTrackingManager manager) => AppTrackingManager = manager;

@@ -325,15 +325,25 @@ internal sealed class MouseWalk : IAsyncDisposable
         // The press on the bench comes a frame after the release on restart (a release and a
         // press within one frame would read as one unbroken touch), while the game screen is
         // still closing.
+        // The window reads the mouse button once a frame, so a press and release that fall within
+        // one frame are not seen; on a loaded machine a frame can outlast the hold. A press that
+        // did not restart is made again, once, held longer.
         var bench = BenchPoint();
-        int before = Lines().Count;
-        double frame = frameSeconds;
-        await XdoAsync(Chain(
-            Move(s.At("restart")!.Value), Sleep(Hold), new[] { "mousedown", "1" }, Sleep(Hold), new[] { "mouseup", "1" }, Sleep(frame * 1.1),
-            Move(bench), new[] { "mousedown", "1" }, Sleep(frame),
-            Move((bench.X + 40, bench.Y - 20)), Sleep(frame), Move((bench.X + 80, bench.Y - 40)), Sleep(Hold), new[] { "mouseup", "1" }));
-        await Task.Delay(TimeSpan.FromSeconds(2.5));
-        Assert.Contains(Lines().Skip(before), l => l.Contains(" screen=Start ", StringComparison.Ordinal));
+        bool restarted = false;
+        for (int attempt = 0; attempt < 2 && !restarted; attempt++)
+        {
+            int before = Lines().Count;
+            double frame = frameSeconds;
+            double hold = Hold * (attempt + 1);
+            await XdoAsync(Chain(
+                Move(s.At("restart")!.Value), Sleep(hold), new[] { "mousedown", "1" }, Sleep(hold), new[] { "mouseup", "1" }, Sleep(frame * 1.1),
+                Move(bench), new[] { "mousedown", "1" }, Sleep(frame),
+                Move((bench.X + 40, bench.Y - 20)), Sleep(frame), Move((bench.X + 80, bench.Y - 40)), Sleep(Hold), new[] { "mouseup", "1" }));
+            await Task.Delay(TimeSpan.FromSeconds(2.5));
+            restarted = Lines().Skip(before).Any(l => l.Contains(" screen=Start ", StringComparison.Ordinal));
+            if (!restarted && attempt == 0) s = await SettledAsync("restart");
+        }
+        Assert.True(restarted, "the restart press never reached the game");
         s = State;
         Assert.True(s.Shown("Game") && s.At("restart") != null && s.At("shop") != null, $"after a restart and a quick drag the game screen is gone: {s.Text}");
         await ShotAsync("restart-drag");

@@ -83,4 +83,45 @@ public class LogTests
         for (int i = 0; i < 3000; i += 499) Assert.Contains(lines, l => l.EndsWith($" burst {i}", StringComparison.Ordinal));
         Assert.Equal(3000, lines.Count(l => l.Contains(" burst ", StringComparison.Ordinal)));
     }
+
+    /// <summary>A log folder or file that cannot be written leaves the log on standard error:
+    /// one error says so and logging goes on. A file that cannot be opened is rolled away like
+    /// any old log, and a fresh one begins.</summary>
+    [Theory]
+    [InlineData("folder is a file", false)]
+    [InlineData("file is a folder", false)]
+    [InlineData("file cannot be opened", true)]
+    public void AnUnwritableLogFileLeavesTheLogOnStandardError(string damage, bool written)
+    {
+        string profile = Directory.CreateTempSubdirectory("log-damage-").FullName;
+        string dir = Path.Combine(profile, "logs");
+        string file = Path.Combine(dir, "gleam-bench.log");
+        switch (damage)
+        {
+            case "folder is a file": File.WriteAllText(dir, "not a folder"); break;
+            case "file is a folder": Directory.CreateDirectory(file); break;
+            default: Directory.CreateDirectory(dir); File.CreateSymbolicLink(file, "gleam-bench.log"); break;
+        }
+        var errors = new List<string>();
+        LogMessageHandler h = (m, _, t) => { if (t == LogType.Error) lock (errors) errors.Add(m); };
+        bool echo = AppLog.EchoToStandardError;
+        AppLog.EchoToStandardError = false;
+        AppLog.MessageLogged += h;
+        try
+        {
+            Assert.Equal(written, AppLog.OpenFile(dir));
+            AppLog.Warning("still logging");
+            AppLog.Flush();
+            Assert.Equal(written ? file : null, AppLog.FilePath);
+            if (written) Assert.Contains("still logging", File.ReadAllText(file));
+        }
+        finally
+        {
+            AppLog.MessageLogged -= h;
+            AppLog.CloseFile();
+            AppLog.EchoToStandardError = echo;
+            Directory.Delete(profile, true);
+        }
+        Assert.Equal(written ? 0 : 1, errors.Count(e => e.Contains("logs to standard error only", StringComparison.Ordinal)));
+    }
 }

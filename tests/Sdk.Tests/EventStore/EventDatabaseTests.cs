@@ -136,4 +136,64 @@ public sealed class EventDatabaseTests
     [Fact]
     public void A_missing_file_reads_as_empty() =>
         Assert.Empty(EventReader.Read(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "events.db")));
+
+    /// <summary>Two writers on one store, as two games on one profile are: each opened while the
+    /// other had saved nothing yet, so numbering records from a count read at open would collide.</summary>
+    [Fact]
+    public void Two_writers_on_one_store_both_keep_every_record()
+    {
+        using var f = new StoreFixture();
+        var errors = new List<string>();
+        Engine.LogMessageHandler h = (m, _, t) => { if (t == Engine.LogType.Error) lock (errors) errors.Add(m); };
+        Engine.AppLog.MessageLogged += h;
+        try
+        {
+            using var other = new EventDatabase(f.Store.Path);
+            for (int i = 0; i < 50; i++)
+            {
+                f.Store.Record("firebase", RecordKind.Event, $"first{i}", [EventParameter.Integer("i", i)]);
+                other.Record("facebook", RecordKind.Event, $"second{i}", [EventParameter.Integer("i", i)]);
+                if (i % 10 == 0) { Assert.True(f.Store.Flush()); Assert.True(other.Flush()); }
+            }
+            Assert.True(other.Flush());
+        }
+        finally
+        {
+            Engine.AppLog.MessageLogged -= h;
+        }
+        var all = f.Read();
+        Assert.Empty(errors);
+        Assert.Equal(100, all.Count);
+        Assert.Equal(100, all.Select(e => e.Id).Distinct().Count());
+        Assert.All(all, e => Assert.Equal(e.Name[^1..], e.Parameters.Single().IntegerValue.ToString(System.Globalization.CultureInfo.InvariantCulture)[^1..]));
+    }
+
+    /// <summary>A store the run cannot write fails at open, where the profile's store is then
+    /// replaced by one that records nothing with one line in the log, instead of refusing every batch.</summary>
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_store_is_refused_at_open_and_left_as_it_is()
+    {
+        string dir = System.IO.Directory.CreateTempSubdirectory("events-ro-").FullName;
+        string path = Path.Combine(dir, "events.db");
+        try
+        {
+            using (var store = new EventDatabase(path))
+            {
+                store.Record("firebase", RecordKind.Event, "kept");
+                Assert.True(store.Flush());
+            }
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in System.IO.Directory.GetFiles(dir)) Engine.Tests.Platform.DamagedProfileFiles.MakeReadOnly(f);
+            Engine.Tests.Platform.DamagedProfileFiles.MakeReadOnly(dir);
+            var before = Engine.Tests.Platform.DamagedProfileFiles.Snapshot(dir);
+            Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => new EventDatabase(path));
+            Assert.Equal(before, Engine.Tests.Platform.DamagedProfileFiles.Snapshot(dir));
+        }
+        finally
+        {
+            Engine.Tests.Platform.DamagedProfileFiles.Release(dir);
+            System.IO.Directory.Delete(dir, true);
+        }
+    }
 }

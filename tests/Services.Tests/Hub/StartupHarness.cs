@@ -58,12 +58,12 @@ internal sealed class StartupHarness : IDisposable
     }
 
     /// <summary>Builds the start-up scene (hub named "Hub" so the rename shows) and registers the main scene.</summary>
-    public void Boot(string? source, bool withMainScene = true)
+    public void Boot(string? source, bool withMainScene = true, Action<Wharfgate>? configureHub = null)
     {
         Settings.RemoteConfigSource = source;
         Host = new HeadlessHost();
         var world = Host.World;
-        world.Scenes.Register("Startup", BuildStartup);
+        world.Scenes.Register("Startup", () => BuildStartup(configureHub));
         if (withMainScene)
         {
             world.Scenes.Register(MainScene, () => new SceneObject("Game").AddComponent<MainSceneProbe>().Harness = this);
@@ -72,13 +72,14 @@ internal sealed class StartupHarness : IDisposable
         world.LoadFirstScene("Startup");
     }
 
-    private static void BuildStartup()
+    private static void BuildStartup(Action<Wharfgate>? configureHub)
     {
         var root = new SceneObject("Services");
         var hubObject = new SceneObject("Hub");
         hubObject.SetParent(root);
         var hub = hubObject.AddComponent<Wharfgate>();
         hub.RemoteConfigManager = hubObject.AddComponent<RCManager>();
+        configureHub?.Invoke(hub);
         new SceneObject("Initializer").AddComponent<WharfgateInitializer>();
     }
 

@@ -64,6 +64,12 @@ internal sealed class GameRunner(AppOptions options)
         if (Profile.CheckWritable() is { } readOnly)
             AppLog.Error($"The profile folder '{Profile.Directory}' cannot be written ({readOnly}); the game plays from what it holds and keeps what it cannot save in memory for this run.");
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
+
+        var world = new World();
+        // The window opens, and shows its launch picture, before the rest of the start-up, while
+        // the game's font is looked up beside it.
+        if (!options.Headless) Engine.UI.Font.PrepareGame();
+        using var host = options.Headless ? null : OpenWindow(world);
         // Closed at the end of the run, so that the database holds what the journal held.
         using var prefs = new PreferencesStore(Profile.PathOf("prefs.db"));
         Prefs.Use(prefs);
@@ -74,16 +80,22 @@ internal sealed class GameRunner(AppOptions options)
         if (options.RemoteConfig != null) Sdk.Firebase.FirebaseSettings.Current.RemoteConfigSource = options.RemoteConfig;
         if (!ConfigureAds()) return 2;
 
-        var world = new World();
         world.GetSystem<ProfileNoticeOverlay>();
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
         if (options.StateLines) StateLinePrinter.Attach(world);
         if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
-        int code = options.Headless ? RunHeadless(world, first) : RunWindow(world, first);
+        int code = host == null ? RunHeadless(world, first) : RunWindow(host, world, first);
         prefs.Dispose();
         AppLog.CloseFile();
         return code;
+    }
+
+    private WindowHost OpenWindow(World world)
+    {
+        var host = new WindowHost(world, options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
+        host.PresentLaunchFrame(SplashScreen.Top, SplashScreen.Bottom);
+        return host;
     }
 
     /// <summary>Null when the profile folder exists or can be made (a folder the run cannot write
@@ -142,9 +154,8 @@ internal sealed class GameRunner(AppOptions options)
         return 0;
     }
 
-    private int RunWindow(World world, string first)
+    private int RunWindow(WindowHost host, World world, string first)
     {
-        using var host = new WindowHost(world, options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
         using var sound = RaylibAudio.Open();
         world.LoadFirstScene(first, HookAssemblies);
         long frames = 0;

@@ -31,7 +31,11 @@ internal static class StartupScene
         initializer.AddComponent<WharfgateInitializer>();
         initializer.AddComponent<StartupTiming>();
 
+
         SplashScreen.Create();
+        // The main scene's level meshes and pictures are made on worker threads meanwhile (the
+        // program starts them before its window opens; this starts them where it did not).
+        Game.Scene.MainSceneBuilder.PrepareLevels();
     }
 }
 
@@ -67,6 +71,9 @@ internal sealed class SplashScreen : Behaviour
     private static readonly Color Ink = Color.Hex("#7a4e8c");
     private static readonly Color Soft = Color.Hex("#9a7aa8");
     private static readonly Color Pink = Color.Hex("#e58fb6");
+    /// <summary>The backdrop's colours at its top and bottom edges.</summary>
+    public static readonly Color Top = Color.Hex("#ffe3ec");
+    public static readonly Color Bottom = Color.Hex("#d6e6ff");
     private const float BarWidth = 560;
     private const float BarHeight = 36;
 
@@ -83,8 +90,8 @@ internal sealed class SplashScreen : Behaviour
         var canvas = Ui.CreateCanvas("Splash", new Vector2(1080, 1920), 0.5f, sortingOrder: 100);
         var root = (RectTransform)canvas.Transform;
         const int bands = 24;
-        var top = Color.Hex("#ffe3ec");
-        var bottom = Color.Hex("#d6e6ff");
+        var top = Top;
+        var bottom = Bottom;
         for (int i = 0; i < bands; i++)
         {
             var band = Ui.CreateImage($"Band{i}", root, UiSprites.White, Color.Lerp(top, bottom, i / (float)(bands - 1)));

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Bench;
 
 /// <summary><c>window-start [runs]</c> (under a virtual display): time from a process's start
-/// to its first window frame on the screen (as the process itself reports it) and to its exit, for the game (<c>--frames 1</c>,
+/// to its first window frame on the screen (as the process itself reports it: the game's is its
+/// launch picture), to the first frame its start-up scene draws, and to its exit, for the game (<c>--frames 1</c>,
 /// a fresh profile each run) under several just-in-time compilation settings and for a raw
 /// Raylib program (<c>floor-window</c>: a window, one empty frame, nothing else), started in
 /// turn so that they share the machine's load. <c>floor-window</c> is also the floor program itself.</summary>
@@ -39,6 +40,7 @@ internal static class StartWindowBenchmarks
         var floorFirst = new List<double>();
         var times = Settings.Select(_ => new List<double>()).ToArray();
         var first = Settings.Select(_ => new List<double>()).ToArray();
+        var scene = Settings.Select(_ => new List<double>()).ToArray();
         for (int run = 0; run < runs; run++)
         {
             var (ms, output) = Time(self, "floor-window", null, null);
@@ -48,7 +50,9 @@ internal static class StartWindowBenchmarks
             {
                 string profile = Directory.CreateTempSubdirectory("window-start-").FullName;
                 times[s].Add(Time(game, $"--frames 1 --profile {profile}", Settings[s].Variable, Settings[s].Value).Milliseconds);
-                first[s].Add(FirstFrame(File.ReadAllText(Path.Combine(profile, "logs", "gleam-bench.log"))));
+                string log = File.ReadAllText(Path.Combine(profile, "logs", "gleam-bench.log"));
+                first[s].Add(FirstFrame(log));
+                scene[s].Add(FirstFrame(log, "First scene frame ") ?? FirstFrame(log));
                 Directory.Delete(profile, recursive: true);
             }
         }
@@ -57,9 +61,10 @@ internal static class StartWindowBenchmarks
             $"window-start: raw Raylib program, {runs} runs: first frame median {floorFirstMedian:F0} ms after the process started, exit median {floorMedian:F0} ms");
         for (int s = 0; s < Settings.Length; s++)
         {
-            double f = Median(first[s]), m = Median(times[s]);
+            double f = Median(first[s]), d = Median(scene[s]), m = Median(times[s]);
             System.Console.WriteLine(
-                $"window-start: game, {Settings[s].Name}: first frame median {f:F0} ms ({f / floorFirstMedian:F2}x the raw Raylib program), exit median {m:F0} ms ({m / floorMedian:F2}x)");
+                $"window-start: game, {Settings[s].Name}: first frame median {f:F0} ms ({f / floorFirstMedian:F2}x the raw Raylib program), " +
+                $"first frame of the splash scene {d:F0} ms ({d / floorFirstMedian:F2}x), exit median {m:F0} ms ({m / floorMedian:F2}x)");
         }
         return true;
     }
@@ -70,11 +75,14 @@ internal static class StartWindowBenchmarks
         return values[values.Count / 2];
     }
 
-    private static double FirstFrame(string text)
+    private static double FirstFrame(string text) =>
+        FirstFrame(text, "First window frame ") ?? throw new InvalidOperationException("no first frame was reported");
+
+    /// <summary>The milliseconds a start-up line reports, null when it is not in the log.</summary>
+    private static double? FirstFrame(string text, string marker)
     {
-        const string marker = "First window frame ";
         int at = text.IndexOf(marker, StringComparison.Ordinal);
-        if (at < 0) throw new InvalidOperationException("no first frame was reported");
+        if (at < 0) return null;
         int end = text.IndexOf(" ms", at, StringComparison.Ordinal);
         return double.Parse(text.AsSpan(at + marker.Length, end - at - marker.Length), System.Globalization.CultureInfo.InvariantCulture);
     }

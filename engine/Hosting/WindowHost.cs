@@ -23,6 +23,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     private double _frameStart;
     private double _lastTick = -1;
     private readonly float? _fixedDpi;
+    private bool _launchShown;
 
     /// <summary>The width of the phone screen a window stands for, across its shorter side.</summary>
     public const float PhoneShortSideInches = 2.7f;
@@ -73,6 +74,26 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     public string Renderer { get; }
 
     public World World { get; }
+
+    /// <summary>Puts a launch picture on the screen at once, before the first scene is built: a
+    /// band of colour from <paramref name="top"/> to <paramref name="bottom"/>, drawn without the
+    /// engine, the way a phone shows a launch screen while the game starts. Its time is logged as
+    /// the window's first frame; the first frame the world draws is logged after it.</summary>
+    public void PresentLaunchFrame(Color top, Color bottom)
+    {
+        if (_launchShown || _lastDrawn != double.NegativeInfinity) return;
+        _launchShown = true;
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ToRaylib(top), ToRaylib(bottom));
+        Raylib.EndDrawing();
+        LogFirstFrame("First window frame");
+    }
+
+    private static RColor ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
@@ -233,7 +254,11 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         bool force = _screenshotPath != null || Raylib.IsWindowResized() || _focused != _focusDrawn || now - _lastDrawn >= 1.0;
         if (backend.EndFrame(force, _capture))
         {
-            if (_lastDrawn == double.NegativeInfinity) LogFirstFrame();
+            if (_lastDrawn == double.NegativeInfinity)
+            {
+                if (_launchShown) LogFirstFrame("First scene frame");
+                else LogFirstFrame("First window frame");
+            }
             _lastDrawn = now;
             _focusDrawn = _focused;
             return;
@@ -248,12 +273,12 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         }
     }
 
-    /// <summary>How long the process took to its first picture on the screen, for start-up checks.</summary>
-    private static void LogFirstFrame()
+    /// <summary>How long the process took to a picture on the screen, for start-up checks.</summary>
+    private static void LogFirstFrame(string what)
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
-        AppLog.Log($"First window frame {ms:F0} ms after the process started.");
+        AppLog.Log($"{what} {ms:F0} ms after the process started.");
     }
 
     private void SaveScreenshot()

@@ -26,23 +26,45 @@ public sealed class BenchBuilder(GameMaterials materials)
 
     public static Outline CavityOutline(Outline piece) => piece.Offset(BenchLayout.CavityMargin);
 
-    /// <summary>The level's piece and mould meshes, its picture and its broken table.</summary>
-    public BrokenTable BuildLevel(LevelData level, SceneObject brokenTables, Material shine)
+    /// <summary>The meshes a level is made of, for <see cref="BuildLevel"/>: plain geometry that
+    /// touches no scene, so it can be made on any thread.</summary>
+    /// <remarks>The thumbnail's pixels are drawn in the colour <c>ThumbnailMetal</c>.</remarks>
+    public sealed record LevelGeometry(Outline Piece, Outline Cavity, Mesh Jewelry, Mesh Mould, IReadOnlyList<SlabPiece> BrokenPieces,
+        (Mesh Rim, Mesh Inner) MouldParts, PixelCanvas Thumbnail, Color ThumbnailMetal);
+
+    /// <summary>Makes a level's meshes: its piece, its mould, the mould's rim and inner surface
+    /// and the pieces of its broken table; and its thumbnail's pixels in the colour <paramref name="metal"/>.</summary>
+    public static LevelGeometry Geometry(LevelData level, Color metal)
     {
         var piece = PieceOutline(level.Piece);
         var cavity = CavityOutline(piece);
-        level.Jewelry = Extrusion.Bevelled(piece, BenchLayout.PieceThickness, BenchLayout.PieceBevel, 5, $"{level.Piece} piece");
-        level.JewelryTable = MouldSlab.Build(Footprint, cavity, BenchLayout.SlabHeight, BenchLayout.CavityDepth, $"{level.Piece} mould");
-        level.JewelryMiniImage = ContentPictures.Thumbnail($"{level.Piece} thumbnail", piece.Contours, shine.Color);
-        return BuildBrokenTable(level, cavity, brokenTables);
+        return new LevelGeometry(piece, cavity,
+            Extrusion.Bevelled(piece, BenchLayout.PieceThickness, BenchLayout.PieceBevel, 5, $"{level.Piece} piece"),
+            MouldSlab.Build(Footprint, cavity, BenchLayout.SlabHeight, BenchLayout.CavityDepth, $"{level.Piece} mould"),
+            SlabCutter.Cut(Footprint, cavity, BenchLayout.SlabHeight, BenchLayout.CavityDepth, level.BrokenPieceCount, seed: 17 + level.LevelIndex),
+            MouldParts(cavity, level.Piece),
+            ContentPictures.ThumbnailPicture(piece.Contours, metal), metal);
     }
 
-    private BrokenTable BuildBrokenTable(LevelData level, Outline cavity, SceneObject parent)
+    /// <summary>The level's piece and mould meshes, its picture and its broken table.</summary>
+    public BrokenTable BuildLevel(LevelData level, SceneObject brokenTables, Material shine) =>
+        BuildLevel(level, Geometry(level, shine.Color), brokenTables, shine);
+
+    /// <summary>The level's piece and mould meshes from its made geometry, its picture and its broken table.</summary>
+    public BrokenTable BuildLevel(LevelData level, LevelGeometry geometry, SceneObject brokenTables, Material shine)
+    {
+        level.Jewelry = geometry.Jewelry;
+        level.JewelryTable = geometry.Mould;
+        var picture = geometry.ThumbnailMetal == shine.Color ? geometry.Thumbnail : ContentPictures.ThumbnailPicture(geometry.Piece.Contours, shine.Color);
+        level.JewelryMiniImage = picture.ToSprite($"{level.Piece} thumbnail");
+        return BuildBrokenTable(level, geometry.BrokenPieces, brokenTables);
+    }
+
+    private BrokenTable BuildBrokenTable(LevelData level, IReadOnlyList<SlabPiece> pieces, SceneObject parent)
     {
         var o = new SceneObject($"BrokenTable {level.LevelIndex}");
         o.SetParent(parent);
         var table = o.AddComponent<BrokenTable>();
-        var pieces = SlabCutter.Cut(Footprint, cavity, BenchLayout.SlabHeight, BenchLayout.CavityDepth, level.BrokenPieceCount, seed: 17 + level.LevelIndex);
         if (pieces.Count != level.BrokenPieceCount)
             AppLog.Warning($"BenchBuilder: the {level.Piece} table broke into {pieces.Count} pieces, not {level.BrokenPieceCount}.");
         var list = new List<BrokenPiece>();

@@ -12,7 +12,11 @@ public static class ContentPictures
     private static readonly Vector2 LightDir = Vector2.Normalize(new Vector2(-0.6f, -0.8f));
 
     /// <summary>A metallic picture of the piece: bevelled edges catch the light from the top left.</summary>
-    public static Sprite Thumbnail(string name, IReadOnlyList<Vector2[]> outline, Color metal)
+    public static Sprite Thumbnail(string name, IReadOnlyList<Vector2[]> outline, Color metal) =>
+        ThumbnailPicture(outline, metal).ToSprite(name);
+
+    /// <summary>The pixels of <see cref="Thumbnail"/>, drawn on any thread.</summary>
+    public static PixelCanvas ThumbnailPicture(IReadOnlyList<Vector2[]> outline, Color metal)
     {
         var canvas = new PixelCanvas(ThumbnailSize, ThumbnailSize);
         canvas.FillCircle(new Vector2(ThumbnailSize / 2f), ThumbnailSize * 0.48f, p => Color.Lerp(Color.Hex("#fff6fa"), Color.Hex("#f3e6fb"), p.Y / ThumbnailSize));
@@ -31,7 +35,7 @@ public static class ContentPictures
             float sparkle = MathF.Max(0f, 1f - Vector2.Distance(p, centre + new Vector2(-ThumbnailSize * 0.12f, -ThumbnailSize * 0.14f)) / (ThumbnailSize * 0.18f));
             return Color.Lerp(c with { A = 1f }, Color.White, sparkle * 0.55f);
         });
-        return canvas.ToSprite(name);
+        return canvas;
     }
 
     /// <summary>A whole glossy ball of a filler colour, lit from the top left, with room around it

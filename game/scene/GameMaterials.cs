@@ -12,7 +12,7 @@ public sealed class GameMaterials
             ColorMaterials.Add(new Material($"filler {c.Name}") { Color = c.Color, EmissionColor = c.Emission, Smoothness = 0.72f, Rim = 0.45f });
             // Polished metal: a mirror-sharp highlight, a bright rim and a faint glow of its own
             // colour, so the piece reads as gold in the bench's soft light.
-            var metal = Color.Lerp(Gold, c.Shine, 0.2f);
+            var metal = Metal(c.Shine);
             ShineMaterials.Add(new Material($"shine {c.Name}")
             {
                 Color = metal, Metallic = 0.9f, Smoothness = 0.95f, Sparkle = 0.7f, Rim = 0.8f,
@@ -38,6 +38,12 @@ public sealed class GameMaterials
     }
 
     public static readonly Color Gold = Color.Hex("#f7c24a");
+
+    /// <summary>The polished metal of a colour's shine: gold with a fifth of the colour.</summary>
+    public static Color Metal(Color shine) => Color.Lerp(Gold, shine, 0.2f);
+
+    /// <summary>The colour of the first shine material <see cref="GameMaterials(GameContent)"/> makes.</summary>
+    public static Color FirstShine(GameContent content) => content.Colors.Count > 0 ? Metal(content.Colors[0].Shine) : Gold;
 
     public List<Material> ColorMaterials { get; } = new();
     public List<Material> ShineMaterials { get; } = new();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Game.Crafting;
 using Game.Data;
@@ -38,7 +39,7 @@ public static class MainSceneBuilder
         var logic = new SceneObject("GameLogic").AddComponent<GameLogic>();
         var skins = BuildSkinStore(content, materials);
         logic.SkinStore = skins;
-        logic.ColorSprites = content.Colors.Select(c => (Sprite?)ContentPictures.Swatch($"colour {c.Name}", c.Color)).ToArray();
+        logic.ColorSprites = Pictures(content.Colors.Count, i => ContentPictures.Swatch($"colour {content.Colors[i].Name}", content.Colors[i].Color)).Select(p => (Sprite?)p).ToArray();
         logic.CameraAnimator = mainCamera.Animator;
 
         var bench = new SceneObject("Bench");
@@ -57,11 +58,14 @@ public static class MainSceneBuilder
         var levels = content.Levels;
         int tableSlots = levels.Count == 0 ? 0 : levels.Max(l => l.LevelIndex) + 1;
         var broken = new BrokenTable?[tableSlots];
-        foreach (var level in levels)
+        var geometry = LevelGeometry(levels, materials.ShineMaterials[0].Color);
+        for (int i = 0; i < levels.Count; i++)
         {
+            var level = levels[i];
             if (level.LevelIndex < 0) continue;
-            broken[level.LevelIndex] = benchBuilder.BuildLevel(level, brokenRoot, materials.ShineMaterials[0]);
-            dressing.Parts[level.LevelIndex] = BenchBuilder.MouldParts(BenchBuilder.CavityOutline(BenchBuilder.PieceOutline(level.Piece)), level.Piece);
+            var made = geometry[i]!.GetAwaiter().GetResult();
+            broken[level.LevelIndex] = benchBuilder.BuildLevel(level, made, brokenRoot, materials.ShineMaterials[0]);
+            dressing.Parts[level.LevelIndex] = made.MouldParts;
         }
         craft.BrokenTables = broken;
 
@@ -99,6 +103,44 @@ public static class MainSceneBuilder
         return parts;
     }
 
+    private static readonly ConcurrentDictionary<(string Piece, int Pieces, int Index), Task<BenchBuilder.LevelGeometry>> s_prepared = new();
+
+    private static Task? s_preparing;
+
+    /// <summary>Reads the shipped content and starts making its levels' meshes and thumbnails on
+    /// worker threads, all away from the calling thread: the start-up scene calls it, so that the
+    /// main scene finds them made.</summary>
+    public static void PrepareLevels() => s_preparing ??= Task.Run(() => PrepareLevels(GameContent.Load()));
+
+    /// <summary>Starts making the levels' meshes and thumbnails on worker threads, so that a main
+    /// scene built later from the same levels finds them made. Each prepared level serves one
+    /// build; later builds make their own.</summary>
+    public static void PrepareLevels(GameContent content)
+    {
+        var metal = GameMaterials.FirstShine(content);
+        foreach (var level in content.Levels)
+        {
+            if (level.LevelIndex < 0) continue;
+            s_prepared.TryAdd(Key(level), Task.Run(() => BenchBuilder.Geometry(level, metal)));
+        }
+    }
+
+    private static (string, int, int) Key(LevelData level) => (level.Piece, level.BrokenPieceCount, level.LevelIndex);
+
+    /// <summary>Each level's meshes: the prepared ones, the others made side by side now.</summary>
+    private static Task<BenchBuilder.LevelGeometry>?[] LevelGeometry(IReadOnlyList<LevelData> levels, Color metal)
+    {
+        Interlocked.Exchange(ref s_preparing, null)?.GetAwaiter().GetResult();
+        var made = new Task<BenchBuilder.LevelGeometry>?[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            if (level.LevelIndex < 0) continue;
+            made[i] = s_prepared.TryRemove(Key(level), out var prepared) ? prepared : Task.Run(() => BenchBuilder.Geometry(level, metal));
+        }
+        return made;
+    }
+
     private static MainCamera BuildCamera()
     {
         // The dolly stands where the window's framing puts it; the camera's animations move the rig inside it.
@@ -123,7 +165,35 @@ public static class MainSceneBuilder
         return main;
     }
 
-    private static SkinStore BuildSkinStore(GameContent content, GameMaterials materials) => new()
+    /// <summary>Draws <paramref name="count"/> pictures side by side on worker threads.</summary>
+    private static Sprite[] Pictures(int count, Func<int, Sprite> draw)
+    {
+        var drawing = new Task<Sprite>[count];
+        for (int i = 0; i < count; i++)
+        {
+            int at = i;
+            drawing[i] = Task.Run(() => draw(at));
+        }
+        return drawing.Select(t => t.GetAwaiter().GetResult()).ToArray();
+    }
+
+    private static SkinStore BuildSkinStore(GameContent content, GameMaterials materials)
+    {
+        // Each skin has an icon and a locked icon: even places hold the one, odd places the other.
+        var tableIcons = Pictures(content.TableSkins.Count * 2, i =>
+        {
+            var s = content.TableSkins[i / 2];
+            return ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: i % 2 == 1, s.Environment);
+        });
+        var fillerIcons = Pictures(content.FillerSkins.Count * 2, i =>
+        {
+            var s = content.FillerSkins[i / 2];
+            return ContentPictures.FillerIcon(s.Tag, s.Body, s.Accent, locked: i % 2 == 1);
+        });
+        return BuildSkinStore(content, materials, tableIcons, fillerIcons);
+    }
+
+    private static SkinStore BuildSkinStore(GameContent content, GameMaterials materials, Sprite[] tableIcons, Sprite[] fillerIcons) => new()
     {
         DeathCoin = ContentPictures.Coin("coin grey", affordable: false),
         NormalCoin = ContentPictures.Coin("coin", affordable: true),
@@ -138,8 +208,8 @@ public static class MainSceneBuilder
             Tag = s.Tag,
             Index = i,
             Name = s.Name,
-            Icon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: false, s.Environment),
-            LockedIcon = ContentPictures.TableIcon(s.Tag, s.Table, s.JewelryTable, s.JewelryTableBG, locked: true, s.Environment),
+            Icon = tableIcons[2 * i],
+            LockedIcon = tableIcons[2 * i + 1],
             TableMaterial = materials.Tables[i],
             JewelryTableMaterial = materials.Moulds[i],
             JewelryTableBGMaterial = materials.MouldInners[i],
@@ -149,8 +219,8 @@ public static class MainSceneBuilder
             Tag = s.Tag,
             Index = i,
             Name = s.Name,
-            Icon = ContentPictures.FillerIcon(s.Tag, s.Body, s.Accent, locked: false),
-            LockedIcon = ContentPictures.FillerIcon(s.Tag, s.Body, s.Accent, locked: true),
+            Icon = fillerIcons[2 * i],
+            LockedIcon = fillerIcons[2 * i + 1],
         }).ToArray(),
         tableSkinPrices = content.TableSkinPrices,
         fillerSkinPrices = content.FillerSkinPrices,

@@ -10,6 +10,7 @@ public sealed class Font
     private static readonly Dictionary<string, Font> s_byName = new(StringComparer.OrdinalIgnoreCase);
     private static readonly object s_lock = new();
     private static Font? s_game;
+    private static Task<Font>? s_gameLookup;
 
     private readonly FontFace[] _faces;
 
@@ -26,15 +27,35 @@ public sealed class Font
 
     public FontFace Face(bool bold, bool italic) => _faces[(bold ? 1 : 0) + (italic ? 2 : 0)];
 
+    private static readonly string[] GameFamilies = { "Quicksand", "Comfortaa", "DejaVu Sans" };
+
     /// <summary>The game's rounded sans: Quicksand, else Comfortaa, else DejaVu Sans, else the built-in font.</summary>
     public static Font Game
     {
         get
         {
+            Task<Font>? lookup;
             lock (s_lock)
             {
-                return s_game ??= FindFirst("game", new[] { "Quicksand", "Comfortaa", "DejaVu Sans" });
+                if (s_game != null) return s_game;
+                lookup = s_gameLookup;
+                if (lookup == null) return s_game = FindFirst("game", GameFamilies);
             }
+            // Started ahead by PrepareGame: its answer is taken once it is there.
+            var found = lookup.GetAwaiter().GetResult();
+            lock (s_lock) return s_game ??= found;
+        }
+    }
+
+    /// <summary>Starts looking up the game's font and reading its faces on a worker thread, so
+    /// that the first text drawn finds it ready. Looking it up takes fontconfig's tools a few
+    /// tens of milliseconds a face; a program calls this early, before it opens its window.</summary>
+    public static void PrepareGame()
+    {
+        lock (s_lock)
+        {
+            if (s_game != null || s_gameLookup != null) return;
+            s_gameLookup = Task.Run(() => FindFirst("game", GameFamilies));
         }
     }
 
@@ -71,11 +92,13 @@ public sealed class Font
 
     private static Font Assemble(string name, string family, string regularFile)
     {
+        // The three other styles are looked up and read side by side: each asks fontconfig's tools.
+        var bold = Task.Run(() => StyleFace(family, "Bold", regularFile));
+        var italic = Task.Run(() => StyleFace(family, "Italic", regularFile));
+        var boldItalic = Task.Run(() => StyleFace(family, "Bold Italic", regularFile));
         var regular = LoadFace(regularFile, family, "Regular") ?? FontFace.BuiltIn;
-        FontFace bold = StyleFace(family, "Bold", regularFile) ?? regular;
-        FontFace italic = StyleFace(family, "Italic", regularFile) ?? regular;
-        FontFace boldItalic = StyleFace(family, "Bold Italic", regularFile) ?? bold;
-        return new Font(name, regular, bold, italic, boldItalic);
+        FontFace boldFace = bold.GetAwaiter().GetResult() ?? regular;
+        return new Font(name, regular, boldFace, italic.GetAwaiter().GetResult() ?? regular, boldItalic.GetAwaiter().GetResult() ?? boldFace);
     }
 
     private static FontFace? StyleFace(string family, string style, string regularFile)

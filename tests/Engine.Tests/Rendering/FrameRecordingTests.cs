@@ -125,6 +125,49 @@ public sealed class FrameRecordingTests
         foreach (var f in new[] { first, copied, moved }) File.Delete(f);
     }
 
+    [DisplayFact]
+    public void TheLaunchPictureComesFirstAndTheSceneReplacesIt()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"gleam-launch-{Environment.ProcessId}.png");
+        int dpiBefore = (int)DeviceInfo.Dpi;
+        var lines = new List<string>();
+        LogMessageHandler h = (m, _, _) => { if (m.Contains(" frame ", StringComparison.Ordinal)) lock (lines) lines.Add(m); };
+        AppLog.MessageLogged += h;
+        var world = new World();
+        try
+        {
+            Thread.Sleep(300);
+            using var host = new WindowHost(world, 540, 960, "launch frame test", antialiasing: false);
+            host.PresentLaunchFrame(Color.Hex("#ff00ff"), Color.Hex("#00ff00"));
+            Build();
+            host.CaptureNextFrame(shot);
+            host.Frame();
+            host.Frame();
+        }
+        finally
+        {
+            AppLog.MessageLogged -= h;
+            DeviceInfo.Dpi = dpiBefore;
+            Thread.Sleep(300);
+        }
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("First window frame ", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("First scene frame ", lines[1], StringComparison.Ordinal);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var corner = Raylib.GetImageColor(image, 4, 4);
+            var (br, bg, bb, _) = Background.ToBytes();
+            Assert.True(Math.Abs(corner.R - br) + Math.Abs(corner.G - bg) + Math.Abs(corner.B - bb) < 12,
+                $"The corner is ({corner.R},{corner.G},{corner.B}) on the scene's first frame: the launch picture stayed.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        File.Delete(shot);
+    }
+
     private static SceneObject Build()
     {
         var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };

@@ -25,6 +25,17 @@ public class FontFallbackTests
         Assert.Contains(font.Regular.Family, warning);
     }
 
+    [Theory]
+    [InlineData(false, "DejaVuSans")]
+    [InlineData(true, "DejaVuSans-Bold")]
+    public void EachStyleGetsItsOwnFace(bool bold, string file)
+    {
+        var (font, _) = Find("DejaVu Sans");
+        var face = font.Face(bold, italic: false);
+        Assert.Contains("DejaVu", face.Family);
+        Assert.Equal(file, Path.GetFileNameWithoutExtension(face.FilePath));
+    }
+
     [Fact]
     public void TheFirstChoiceFoundLogsNothing()
     {

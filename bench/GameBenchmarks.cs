@@ -13,7 +13,7 @@ namespace Bench;
 /// (`frame`-style case "fill"), and whole levels played by the bot ("level N").</summary>
 internal static class GameBenchmarks
 {
-    private const string FillLevel = """{ "levels": [ { "levelIndex": 0, "piece": "hexagon", "levelCompleteValue": 9999, "brokenPieceCount": 6, "colorIndex": 0, "themeIndex": 0 } ] }""";
+    internal const string FillLevel = """{ "levels": [ { "levelIndex": 0, "piece": "hexagon", "levelCompleteValue": 9999, "brokenPieceCount": 6, "colorIndex": 0, "themeIndex": 0 } ] }""";
 
     public static bool TryRun(string[] args)
     {
@@ -47,16 +47,16 @@ internal static class GameBenchmarks
             host.Frame();
             var pool = parts.Pool;
             var input = parts.Input;
-            float density = ToolMovement.DensityFactor(DeviceInfo.Dpi);
             var centre = new Vector2(DeviceInfo.ScreenWidth / 2f, DeviceInfo.ScreenHeight / 2f);
             host.Press(centre);
             host.Frame();
             var finger = centre;
-            for (int pass = 0; pass < 8 && pool.ActiveBubbleCount < BubblePool.InitialCount; pass++)
-                for (float z = BenchLayout.MouldZ - 1.9f + pass * 0.05f; z <= BenchLayout.MouldZ + 1.9f && pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
-                    for (float x = -2.2f + pass * 0.05f; x <= 2.2f && pool.ActiveBubbleCount < BubblePool.InitialCount; x += 0.14f)
-                        finger = Steer(host, input, finger, new Vector2(x, z), density);
-            finger = Steer(host, input, finger, new Vector2(0f, BenchLayout.MouldZ), density);
+            FillMould(parts, by =>
+            {
+                finger += by;
+                host.MoveTo(finger);
+                host.Frame();
+            });
             SpreadBubbles(pool, bubbles);
             host.RunSeconds(2);
             System.Console.WriteLine($"fill: {pool.ActiveBubbleCount} bubbles in use, {input.ActiveBubbleCount} inside the mould");
@@ -81,7 +81,21 @@ internal static class GameBenchmarks
             }
     }
 
-    private static Vector2 Steer(HeadlessHost host, InputController input, Vector2 finger, Vector2 goal, float density)
+    /// <summary>Steers the filling gun over the mould and its rim until the pool's first
+    /// bubbles are all in use, then back over the mould's middle. <paramref name="moveFingerBy"/>
+    /// moves the held finger by so many pixels and runs one frame.</summary>
+    internal static void FillMould(MainSceneParts parts, Action<Vector2> moveFingerBy)
+    {
+        var pool = parts.Pool;
+        float density = ToolMovement.DensityFactor(DeviceInfo.Dpi);
+        for (int pass = 0; pass < 8 && pool.ActiveBubbleCount < BubblePool.InitialCount; pass++)
+            for (float z = BenchLayout.MouldZ - 1.9f + pass * 0.05f; z <= BenchLayout.MouldZ + 1.9f && pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
+                for (float x = -2.2f + pass * 0.05f; x <= 2.2f && pool.ActiveBubbleCount < BubblePool.InitialCount; x += 0.14f)
+                    Steer(parts.Input, new Vector2(x, z), density, moveFingerBy);
+        Steer(parts.Input, new Vector2(0f, BenchLayout.MouldZ), density, moveFingerBy);
+    }
+
+    private static void Steer(InputController input, Vector2 goal, float density, Action<Vector2> moveFingerBy)
     {
         for (int i = 0; i < 120; i++)
         {
@@ -89,11 +103,8 @@ internal static class GameBenchmarks
             var offset = goal - new Vector2(p.X, p.Z);
             if (offset.Length() < 0.04f) break;
             if (offset.Length() > 0.12f) offset = Vector2.Normalize(offset) * 0.12f;
-            finger += offset * 4f * density;
-            host.MoveTo(finger);
-            host.Frame();
+            moveFingerBy(offset * 4f * density);
         }
-        return finger;
     }
 
     /// <summary>Moves the held finger by one pixel and back, one step a frame.</summary>
@@ -146,10 +157,17 @@ internal static class GameBenchmarks
     private static HeadlessHost FreshGame()
     {
         AppLog.EchoToStandardError = false;
-        string dir = Directory.CreateTempSubdirectory("game-bench-").FullName;
+        FreshGameState("game-bench-");
+        return new HeadlessHost();
+    }
+
+    /// <summary>Fresh preferences in a throw-away folder, the game's statics cleared and its
+    /// randomness seeded, so every run starts the same game.</summary>
+    internal static void FreshGameState(string folderPrefix)
+    {
+        string dir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         Prefs.Use(new PreferencesStore(Path.Combine(dir, "prefs.db")));
         GameStatics.Reset();
         Rng.Seed(7);
-        return new HeadlessHost();
     }
 }

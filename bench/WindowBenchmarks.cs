@@ -22,8 +22,6 @@ namespace Bench;
 /// </list></summary>
 internal static class WindowBenchmarks
 {
-    private const string FillLevel = """{ "levels": [ { "levelIndex": 0, "piece": "hexagon", "levelCompleteValue": 9999, "brokenPieceCount": 6, "colorIndex": 0, "themeIndex": 0 } ] }""";
-
     public static bool TryRun(string[] args)
     {
         if (args[0] is not ("fill-window" or "render" or "start-window" or "shop-window")) return false;
@@ -64,21 +62,19 @@ internal static class WindowBenchmarks
         FreshGame();
         var world = new World();
         using var host = new WindowHost(world, 540, 960, "fill benchmark", antialiasing);
-        var content = GameContent.Parse(FillLevel, Content.LoadText(GameContent.ColorsPath), Content.LoadText(GameContent.SkinsPath));
+        var content = GameContent.Parse(GameBenchmarks.FillLevel, Content.LoadText(GameContent.ColorsPath), Content.LoadText(GameContent.SkinsPath));
         MainSceneParts parts;
         using (world.Construct()) parts = MainSceneBuilder.Build(content);
         Application.TargetFrameRate = 0;
         host.Frame();
         var finger = new BotFinger(world);
-        float density = ToolMovement.DensityFactor(DeviceInfo.Dpi);
         finger.Press(new Vector2(DeviceInfo.ScreenWidth / 2f, DeviceInfo.ScreenHeight / 2f));
         host.Frame();
-        Action step = host.Frame;
-        for (int pass = 0; pass < 8 && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; pass++)
-            for (float z = BenchLayout.MouldZ - 1.9f + pass * 0.05f; z <= BenchLayout.MouldZ + 1.9f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; z += 0.22f)
-                for (float x = -2.2f + pass * 0.05f; x <= 2.2f && parts.Pool.ActiveBubbleCount < BubblePool.InitialCount; x += 0.14f)
-                    SteerFinger(finger, parts.Input, new Vector2(x, z), density, step);
-        SteerFinger(finger, parts.Input, new Vector2(0f, BenchLayout.MouldZ), density, step);
+        GameBenchmarks.FillMould(parts, by =>
+        {
+            finger.MoveTo(finger.Position + by);
+            host.Frame();
+        });
         GameBenchmarks.SpreadBubbles(parts.Pool, bubbles);
         WindowComparison.RunFor(2, () => { finger.Hold(); host.Frame(); });
         var at = finger.Position;
@@ -94,19 +90,6 @@ internal static class WindowBenchmarks
             $"raw Raylib floor ({floor.DrawCount} draws, {floor.InstanceCount} instances)");
         Capture(host, screenshot);
         return host.Antialiased;
-    }
-
-    private static void SteerFinger(BotFinger finger, InputController input, Vector2 goal, float density, Action frame)
-    {
-        for (int i = 0; i < 120; i++)
-        {
-            var p = input.BodyPosition;
-            var offset = goal - new Vector2(p.X, p.Z);
-            if (offset.Length() < 0.04f) break;
-            if (offset.Length() > 0.12f) offset = Vector2.Normalize(offset) * 0.12f;
-            finger.MoveTo(finger.Position + offset * 4f * density);
-            frame();
-        }
     }
 
     /// <summary>300 small meshes of 96 triangles, 3 of 3,968 and 500 particles.</summary>
@@ -171,11 +154,5 @@ internal static class WindowBenchmarks
         host.Frame();
     }
 
-    private static void FreshGame()
-    {
-        string dir = Directory.CreateTempSubdirectory("window-bench-").FullName;
-        Prefs.Use(new PreferencesStore(Path.Combine(dir, "prefs.db")));
-        GameStatics.Reset();
-        Rng.Seed(7);
-    }
+    private static void FreshGame() => GameBenchmarks.FreshGameState("window-bench-");
 }

@@ -9,22 +9,8 @@ namespace App.Tests;
 
 /// <summary>The bot plays the main scene through the drawn screens, pressing their buttons.</summary>
 [Collection("Static state")]
-public sealed class BotScreensTests : IDisposable
+public sealed class BotScreensTests() : MainSceneTest("bot-screens-", 77)
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("bot-screens-").FullName;
-    private readonly PreferencesStore store;
-
-    public BotScreensTests()
-    {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        AppLog.EchoToStandardError = false;
-        store = new PreferencesStore(Path.Combine(dir, "prefs.db"));
-        Prefs.Use(store);
-        GameStatics.Reset();
-        Rng.Seed(77);
-        Application.ResetForTests();
-    }
-
     [Fact]
     public void TheBotPlaysThreeLevelsThroughEveryRewardScreen()
     {
@@ -111,14 +97,5 @@ public sealed class BotScreensTests : IDisposable
         // Bought with coins on the first visit, and selected on both menus.
         Assert.True(DataManager.UnlockedFillerCount >= 2 || DataManager.UnlockedTableCount >= 3, "nothing was bought in the shop");
         Assert.True(DataManager.CoinCount < 20_000 + 2 * 950, "the coins paid for nothing");
-    }
-
-    public void Dispose()
-    {
-        foreach (var root in World.Current.RootObjects.ToList()) root.Destroy();
-        GameStatics.Reset();
-        store.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

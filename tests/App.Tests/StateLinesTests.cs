@@ -10,22 +10,8 @@ namespace App.Tests;
 /// <summary>The state lines a script outside the game reads: one line per change, the screen
 /// really shown, and buttons where a click in the window lands on them.</summary>
 [Collection("Static state")]
-public sealed class StateLinesTests : IDisposable
+public sealed class StateLinesTests() : MainSceneTest("state-lines-", 5)
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("state-lines-").FullName;
-    private readonly PreferencesStore store;
-
-    public StateLinesTests()
-    {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        AppLog.EchoToStandardError = false;
-        store = new PreferencesStore(Path.Combine(dir, "prefs.db"));
-        Prefs.Use(store);
-        GameStatics.Reset();
-        Rng.Seed(5);
-        Application.ResetForTests();
-    }
-
     [Fact]
     public void ALineIsPrintedOnlyWhenTheStateChangesAndNamesWhereToClick()
     {
@@ -62,14 +48,5 @@ public sealed class StateLinesTests : IDisposable
         host.Frame();
         Assert.Contains(" screen=Game shown=0 ", lines[^1]);
         Assert.DoesNotContain("restart:", lines[^1]);
-    }
-
-    public void Dispose()
-    {
-        foreach (var root in World.Current.RootObjects.ToList()) root.Destroy();
-        GameStatics.Reset();
-        store.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>Casts as the game makes them. Targets: a ray against a 20,000-triangle mesh
 /// collider at most 5 µs median, a sphere cast among 300 bubbles at most 10 µs, and no

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>Preference sets written through to SQLite: the target is at least 5,000 a second.</summary>
 [MemoryDiagnoser]

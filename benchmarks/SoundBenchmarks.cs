@@ -4,7 +4,7 @@ using Game.Crafting;
 using Game.Data;
 using Game.Sound;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>`sound`: the filling frame of `fill` (150 bubbles in use, the probes and the gun every
 /// frame) with the sounds of a filler drop asked for in every frame, the most a fill frame asks

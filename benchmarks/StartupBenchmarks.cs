@@ -9,9 +9,9 @@ using Services.Hub;
 using Services.Other;
 using Services.RemoteConfig;
 
-namespace Bench;
+namespace Benchmarks;
 
-/// <summary>`dotnet run -c Release --project bench -- startup [runs]`: game seconds (and wall time)
+/// <summary>`dotnet run -c Release --project benchmarks -- startup [runs]`: game seconds (and wall time)
 /// from the start-up scene's first frame to the main scene's first frame, on the headless host,
 /// with a remote-configuration source that answers at once and with one that never answers.</summary>
 internal static class StartupBenchmarks

@@ -7,12 +7,12 @@ using Game.Flow;
 using Game.Scene;
 using Game.Screens;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>The game's scenes in a 540 x 960 window, each frame measured beside the raw Raylib
 /// floor (<see cref="RawScene"/>) in the same run. Run under a virtual display with software
 /// OpenGL: <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release
-/// --project bench -- CASE [count] [--screenshot FILE]</c>. Each case runs the window as the game
+/// --project benchmarks -- CASE [count] [--screenshot FILE]</c>. Each case runs the window as the game
 /// opens it (antialiasing chosen by the machine), then with the other antialiasing setting.
 /// <list type="bullet">
 /// <item><c>fill-window [bubbles]</c>: filling with 150 (or the given number of) bubbles in use, the finger moving.</item>

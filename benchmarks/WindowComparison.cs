@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>Times the project's window frame and the raw Raylib floor's frame in alternating
 /// blocks of the same run, so both see the same machine load, and prints both with their ratio

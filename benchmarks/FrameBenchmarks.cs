@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Engine;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>Whole-frame measurements on the headless host: time and bytes allocated per frame.</summary>
 internal static class FrameBenchmarks

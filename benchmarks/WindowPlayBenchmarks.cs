@@ -3,7 +3,7 @@ using App;
 using Engine;
 using Sdk.Mediation;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary><c>window-play [seconds]</c> (under a virtual display): the game as the program opens
 /// it (start-up scene, services, main scene, paced as the game asks) with the bot playing, for

@@ -7,7 +7,7 @@ using Game.Data;
 using Game.Flow;
 using Game.Scene;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>The game on the headless host: one frame of filling with 150 bubbles in use
 /// (`frame`-style case "fill"), and whole levels played by the bot ("level N").</summary>

@@ -1,7 +1,7 @@
 using Engine;
 using Sdk.EventStore;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>A throw-away profile for a benchmark: a temporary folder made the profile, with the
 /// preferences and the event store in it; disposing closes the store and deletes the folder.</summary>

@@ -4,7 +4,7 @@ using Game.Flow;
 using Game.Scene;
 using Game.Screens;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>The main scene under its drawn screens with the shop open over it (`frame`-style
 /// case "screens"): the grid of cells, the tabs and buttons laid out and animated every frame.</summary>

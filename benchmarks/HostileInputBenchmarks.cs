@@ -5,9 +5,9 @@ using Sdk.WebView;
 using Services.Other;
 using TestServers;
 
-namespace Bench;
+namespace Benchmarks;
 
-/// <summary>`dotnet run -c Release --project bench -- web-replies`: how much memory and time a huge,
+/// <summary>`dotnet run -c Release --project benchmarks -- web-replies`: how much memory and time a huge,
 /// endless or missing reply costs a web request, a remote-configuration fetch and the country
 /// lookup. `-- pixel-page [runs]`: the shipped pixel page loaded and both pixels asked, as the game
 /// does at start: wall time to the last answer and time spent on the main thread.</summary>

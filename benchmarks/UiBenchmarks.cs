@@ -7,7 +7,7 @@ using Raylib_cs;
 using Color = Engine.Color;
 using Sprite = Engine.UI.Sprite;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>A full-screen menu of 200 buttons (each a sliced rounded image, a label and half
 /// of them an icon) in a grid on a 1080 x 1920 canvas.

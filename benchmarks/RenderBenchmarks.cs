@@ -6,7 +6,7 @@ using Engine.Particles;
 using Engine.Rendering;
 using Engine.Tweening;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>The 3D scene of the window case <c>render</c> (see <see cref="WindowBenchmarks"/>),
 /// and animators, tweens and particles on the headless host.</summary>

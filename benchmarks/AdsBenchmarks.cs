@@ -7,9 +7,9 @@ using Services.Ads;
 using Services.Analytics;
 using Services.Hub;
 
-namespace Bench;
+namespace Benchmarks;
 
-/// <summary>`dotnet run -c Release --project bench -- ads [N]`: the main-thread time and bytes of
+/// <summary>`dotnet run -c Release --project benchmarks -- ads [N]`: the main-thread time and bytes of
 /// one show request (opportunity report, show report with user properties, start, attribution,
 /// revenue and estimated-LTV events, and the stand-in's show call) after a real start-up of the
 /// services layer. Frames between requests (the ad's callbacks, closing, reloading) are not timed,

@@ -5,7 +5,7 @@ using Sdk.EventStore;
 using Services.Analytics;
 using Services.Hub;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>An event with five parameters sent through the game's analytics facade with
 /// game-progress tracing, to all three services and into the event store. Targets: at most 20 us
@@ -26,7 +26,7 @@ public class AnalyticsBenchmarks
     [Benchmark]
     public void SendEventWithTracing() => AnalyticsRig.SendOne(3);
 
-    /// <summary>`dotnet run -c Release --project bench -- analytics [N]`: per-event time and bytes
+    /// <summary>`dotnet run -c Release --project benchmarks -- analytics [N]`: per-event time and bytes
     /// allocated on the main thread, and the longest frame while the store writes.</summary>
     public static bool TryRun(string[] args)
     {

@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 
-namespace Bench;
+namespace Benchmarks;
 
-/// <summary>`dotnet run -c Release --project bench -- frame` runs the frame benchmark;
+/// <summary>`dotnet run -c Release --project benchmarks -- frame` runs the frame benchmark;
 /// anything else goes to BenchmarkDotNet's switcher (for example `--filter *Prefs*`).</summary>
 internal static class Program
 {

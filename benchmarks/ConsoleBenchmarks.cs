@@ -3,7 +3,7 @@ using DevConsole;
 using Engine;
 using Engine.UI;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>The developer console under load: `console-capture` logs 100,000 messages from 8
 /// threads while the main thread runs frames; `console-logs-window` scrolls the logs panel with

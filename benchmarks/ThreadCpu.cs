@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>CPU time used by the calling thread, so that a frame's own work can be told apart
 /// from its waiting for the driver; zero where the clock is not available.</summary>

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary><c>window-start [runs]</c> (under a virtual display): time from a process's start
 /// to its first window frame on the screen (as the process itself reports it: the game's is its

@@ -9,7 +9,7 @@ using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
 
-namespace Bench;
+namespace Benchmarks;
 
 /// <summary>The floor a window frame is measured against: a scene drawn with Raylib alone, no
 /// engine in the frame. It copies, once, what a camera of the engine's scene sees (the very same

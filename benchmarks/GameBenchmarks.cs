@@ -161,13 +161,13 @@ internal static class GameBenchmarks
         return new HeadlessHost();
     }
 
-    /// <summary>Fresh preferences in a throw-away folder, the game's statics cleared and its
+    /// <summary>Fresh preferences in a throw-away folder, every layer's statics cleared and the game's
     /// randomness seeded, so every run starts the same game.</summary>
     internal static void FreshGameState(string folderPrefix)
     {
         string dir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         Prefs.Use(new PreferencesStore(Path.Combine(dir, "prefs.db")));
-        GameStatics.Reset();
+        WorldReset.ResetAll();
         Rng.Seed(7);
     }
 }

@@ -1,3 +1,4 @@
+using App;
 using Engine;
 using Game.Data;
 using Game.Flow;
@@ -15,7 +16,7 @@ internal static class ScreensBenchmarks
         AppLog.EchoToStandardError = false;
         string dir = Directory.CreateTempSubdirectory("screens-bench-").FullName;
         Prefs.Use(new PreferencesStore(Path.Combine(dir, "prefs.db")));
-        GameStatics.Reset();
+        WorldReset.ResetAll();
         Rng.Seed(7);
         var host = new HeadlessHost();
         return (() =>

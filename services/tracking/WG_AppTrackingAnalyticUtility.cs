@@ -22,7 +22,9 @@ public static class WG_AppTrackingAnalyticUtility
     private static WG_AppTrackingConfig _config = null!;
     private static Dictionary<AppTrackingAdGoalEventType, string> _goalTokens = null!;
 
-    static WG_AppTrackingAnalyticUtility() => Use(Wharfgate.Instance?.WG_AppTrackingConfig ?? WG_AppTrackingConfig.Load());
+    static WG_AppTrackingAnalyticUtility() => ResetStatics();
+
+    internal static void ResetStatics() => Use(Wharfgate.Instance?.WG_AppTrackingConfig ?? WG_AppTrackingConfig.Load());
 
     /// <summary>Builds the goal map from <paramref name="config"/> (at first use; tests give their own).</summary>
     internal static void Use(WG_AppTrackingConfig config)

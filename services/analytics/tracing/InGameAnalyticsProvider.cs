@@ -231,8 +231,8 @@ public static class InGameAnalyticsProvider
         return null;
     }
 
-    /// <summary>For tests: back to the state of a new process.</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the state of a new process.</summary>
+    internal static void ResetStatics()
     {
         if (_isInitialized)
         {

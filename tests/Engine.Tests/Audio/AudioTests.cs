@@ -10,11 +10,11 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests()
     {
-        Engine.Audio.ResetForTests();
+        Statics.ResetAll();
         Engine.Audio.Backend = recorder;
     }
 
-    public void Dispose() => Engine.Audio.ResetForTests();
+    public void Dispose() => Statics.ResetAll();
 
     private AudioClip Clip(string name) => new(name, () =>
     {

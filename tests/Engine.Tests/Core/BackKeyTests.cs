@@ -120,7 +120,7 @@ public class BackKeyTests
     [InlineData(Key.Escape, KeyModifiers.Control, false)]
     public void ControlQQuits(Key key, KeyModifiers modifiers, bool quits)
     {
-        Application.ResetForTests();
+        Statics.ResetAll();
         try
         {
             var host = new HeadlessHost();
@@ -130,6 +130,6 @@ public class BackKeyTests
             host.RunFrames(5);
             Assert.Equal(quits ? 1 : 6, host.World.FrameCount);
         }
-        finally { Application.ResetForTests(); }
+        finally { Statics.ResetAll(); }
     }
 }

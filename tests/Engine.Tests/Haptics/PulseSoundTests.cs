@@ -13,7 +13,7 @@ public class PulseSoundTests
         var recorder = new DesktopHaptics();
         var sound = new SilentAudio();
         var previous = Engine.Haptics.Backend;
-        Engine.Audio.ResetForTests();
+        Statics.ResetAll();
         Engine.Audio.Backend = sound;
         Engine.Audio.Muted = muted;
         try
@@ -34,7 +34,7 @@ public class PulseSoundTests
         finally
         {
             Engine.Haptics.Backend = previous;
-            Engine.Audio.ResetForTests();
+            Statics.ResetAll();
         }
     }
 

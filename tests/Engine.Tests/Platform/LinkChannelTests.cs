@@ -10,7 +10,7 @@ public class LinkChannelTests
     {
         string profile = Directory.CreateTempSubdirectory("link-").FullName;
         var host = new HeadlessHost();
-        DeviceInfo.ResetForTests();
+        Statics.ResetAll();
         string? received = null;
         int? thread = null;
         DeviceInfo.LinkReceived += link =>
@@ -33,6 +33,6 @@ public class LinkChannelTests
         Assert.Equal("gleambench://level?id=3", received);
         Assert.Equal(host.World.MainThread, thread);
         Assert.Equal("gleambench://level?id=3", DeviceInfo.LaunchLink);
-        DeviceInfo.ResetForTests();
+        Statics.ResetAll();
     }
 }

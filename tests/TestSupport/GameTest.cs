@@ -1,24 +1,24 @@
 using System.Globalization;
 using Engine;
-using Game.Flow;
 
-namespace Game.Tests;
+namespace TestSupport;
 
-/// <summary>A fresh headless world with its own preferences store and clean game statics.</summary>
+/// <summary>A fresh headless world with its own preferences store in a throw-away folder, every
+/// layer's statics cleared and seeded randomness; the scene and the folder go at the end.</summary>
 public abstract class GameTest : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("game-").FullName;
+    private readonly string dir;
     private readonly PreferencesStore store;
 
-    protected GameTest()
+    protected GameTest(string folderPrefix = "game-", int seed = 1234)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         AppLog.EchoToStandardError = false;
+        dir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         store = new PreferencesStore(Path.Combine(dir, "prefs.db"));
         Prefs.Use(store);
-        GameStatics.Reset();
-        Rng.Seed(1234);
-        Application.ResetForTests();
+        Statics.ResetAll();
+        Rng.Seed(seed);
         Host = new HeadlessHost();
     }
 
@@ -26,7 +26,8 @@ public abstract class GameTest : IDisposable
 
     public virtual void Dispose()
     {
-        GameStatics.Reset();
+        foreach (var root in World.Current.RootObjects.ToList()) root.Destroy();
+        Statics.ResetAll();
         store.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -22,9 +22,10 @@ public static class WG_AppTrackingAnalyticUtility
     private static WG_AppTrackingConfig _config = null!;
     private static Dictionary<AppTrackingAdGoalEventType, string> _goalTokens = null!;
 
-    static WG_AppTrackingAnalyticUtility() => ResetStatics();
+    static WG_AppTrackingAnalyticUtility() => Use(Wharfgate.Instance?.WG_AppTrackingConfig ?? WG_AppTrackingConfig.Load());
 
-    internal static void ResetStatics() => Use(Wharfgate.Instance?.WG_AppTrackingConfig ?? WG_AppTrackingConfig.Load());
+    /// <summary>The shipped configuration (the reset runs before the next world has a hub).</summary>
+    internal static void ResetStatics() => Use(WG_AppTrackingConfig.Load());
 
     /// <summary>Builds the goal map from <paramref name="config"/> (at first use; tests give their own).</summary>
     internal static void Use(WG_AppTrackingConfig config)

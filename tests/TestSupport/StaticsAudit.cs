@@ -13,6 +13,13 @@ public static class StaticsAudit
 {
     private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    /// <summary>Fails with every problem <see cref="Problems"/> finds, one a line.</summary>
+    public static void AssertCleared(Assembly assembly, Action reset, IEnumerable<string> kept)
+    {
+        var problems = Problems(assembly, reset, kept);
+        Assert.True(problems.Count == 0, $"{problems.Count} statics of {assembly.GetName().Name}:\n" + string.Join("\n", problems));
+    }
+
     /// <summary>What is wrong: each field the reset leaves as planted (or that cannot be given a
     /// value to check), and each kept name that names no field.</summary>
     public static List<string> Problems(Assembly assembly, Action reset, IEnumerable<string> kept)
@@ -139,13 +146,21 @@ public static class StaticsAudit
         if (type == typeof(DateTime)) return new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
         if (typeof(Delegate).IsAssignableFrom(type)) return NoOp(type);
         if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 1);
-        if (type.IsInterface || type.IsAbstract)
+        if (type.IsInterface) return DispatchProxy.Create(type, typeof(NothingProxy));
+        if (type.IsAbstract)
         {
             var concrete = type.Assembly.GetTypes().FirstOrDefault(t => type.IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && !t.ContainsGenericParameters)
                 ?? throw new NotSupportedException($"no class of the assembly is a {type.Name}");
             return RuntimeHelpers.GetUninitializedObject(concrete);
         }
         return RuntimeHelpers.GetUninitializedObject(type);
+    }
+
+    /// <summary>An object of any interface whose calls do nothing.</summary>
+    public class NothingProxy : DispatchProxy
+    {
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) =>
+            targetMethod?.ReturnType is { IsValueType: true } t && t != typeof(void) ? Activator.CreateInstance(t) : null;
     }
 
     private static Delegate NoOp(Type type)

@@ -242,6 +242,7 @@ public static class InGameAnalyticsProvider
         _isInitialized = false;
         _reportDepth = 0;
         _reportTracing = null;
+        _request = null;
         _lastLevelIndex = -1;
         _manuallyTrackedName = NoClicksYet;
         _lastPointerDataGetter = null;

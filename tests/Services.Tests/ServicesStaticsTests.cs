@@ -1,0 +1,39 @@
+using Engine;
+
+namespace Services.Tests;
+
+/// <summary>The services layer's reset clears every static that holds state; what it keeps is
+/// named here with the reason, so that a new static without a reset fails this test.</summary>
+[Collection("Static state")]
+public sealed class ServicesStaticsTests : IDisposable
+{
+    private static readonly Dictionary<string, string> Kept = new()
+    {
+        ["Services.Tracking.AppTrackingManager._lastProgress"] = "texts made from the last tracing map, kept with the map they were made from",
+        ["Services.Tracking.IOSATTConversionManager._lastInstall"] = "the last install text read, kept with what it parsed to",
+        ["Services.Tracking.UserProperties._allEstimate"] = "the text of the running total, kept with the value it was made from",
+    };
+
+    private readonly string dir = Directory.CreateTempSubdirectory("services-statics-").FullName;
+    private readonly PreferencesStore store;
+
+    public ServicesStaticsTests()
+    {
+        AppLog.EchoToStandardError = false;
+        store = new PreferencesStore(Path.Combine(dir, "prefs.db"));
+        Prefs.Use(store);
+        Statics.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        Statics.ResetAll();
+        store.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheResetClearsEveryStaticThatHoldsState() =>
+        StaticsAudit.AssertCleared(typeof(ServicesStatics).Assembly, ServicesStatics.Reset, Kept.Keys);
+}

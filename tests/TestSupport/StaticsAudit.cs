@@ -22,10 +22,14 @@ public static class StaticsAudit
 
     /// <summary>What is wrong: each field the reset leaves as planted (or that cannot be given a
     /// value to check), and each kept name that names no field.</summary>
-    public static List<string> Problems(Assembly assembly, Action reset, IEnumerable<string> kept)
+    public static List<string> Problems(Assembly assembly, Action reset, IEnumerable<string> kept) =>
+        Problems(assembly.GetTypes(), reset, kept);
+
+    /// <summary>The same for some types only.</summary>
+    public static List<string> Problems(IEnumerable<Type> types, Action reset, IEnumerable<string> kept)
     {
         var keep = new HashSet<string>(kept, StringComparer.Ordinal);
-        var fields = StateFields(assembly).ToList();
+        var fields = StateFields(types).ToList();
         var problems = keep.Except(fields.Select(f => f.Name)).Select(n => $"{n}: kept, but there is no such static").ToList();
         reset();
         foreach (var (name, field) in fields)
@@ -40,9 +44,9 @@ public static class StaticsAudit
 
     /// <summary>The fields that can hold state: mutable statics and read-only static collections,
     /// named "Namespace.Type.Member" (a property or event by its own name).</summary>
-    public static IEnumerable<(string Name, FieldInfo Field)> StateFields(Assembly assembly)
+    public static IEnumerable<(string Name, FieldInfo Field)> StateFields(IEnumerable<Type> types)
     {
-        foreach (var type in assembly.GetTypes())
+        foreach (var type in types)
         {
             if (type.FullName!.Contains('<') || type.ContainsGenericParameters) continue;
             foreach (var field in type.GetFields(Statics))

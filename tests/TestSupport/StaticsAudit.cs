@@ -11,7 +11,7 @@ namespace TestSupport;
 /// locks, what the host set up) are named, with the reason, by the caller.</summary>
 public static class StaticsAudit
 {
-    private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private const BindingFlags AllStatic = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>Fails with every problem <see cref="Problems"/> finds, one a line.</summary>
     public static void AssertCleared(Assembly assembly, Action reset, IEnumerable<string> kept)
@@ -49,7 +49,7 @@ public static class StaticsAudit
         foreach (var type in types)
         {
             if (type.FullName!.Contains('<') || type.ContainsGenericParameters) continue;
-            foreach (var field in type.GetFields(Statics))
+            foreach (var field in type.GetFields(AllStatic))
             {
                 if (field.IsLiteral || field.FieldType.IsPointer || field.FieldType.IsFunctionPointer) continue;
                 if (field.IsInitOnly && !IsCollection(field.FieldType)) continue;

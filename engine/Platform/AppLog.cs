@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The kinds of application log message, in the platform's order.</summary>
 public enum LogType

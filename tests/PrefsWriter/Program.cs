@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 
 // Writes preference sets, printing each key once its set has returned, so a test can kill this
 // process at any moment and check that nothing it printed is lost. With a count it stops after

@@ -108,15 +108,15 @@ public sealed class EventDatabaseTests
     [Fact]
     public void A_profile_without_room_for_a_store_drops_records_with_one_error()
     {
-        string before = Engine.Profile.Directory;
+        string before = Engine.Platform.Profile.Directory;
         string notAFolder = Path.GetTempFileName();
         var errors = new List<string>();
-        Engine.LogMessageHandler onLog = (message, _, type) => { if (type == Engine.LogType.Error) errors.Add(message); };
-        Engine.AppLog.MessageLogged += onLog;
+        Engine.Platform.LogMessageHandler onLog = (message, _, type) => { if (type == Engine.Platform.LogType.Error) errors.Add(message); };
+        Engine.Platform.AppLog.MessageLogged += onLog;
         try
         {
             new StoreFixture().Dispose();
-            Engine.Profile.Directory = notAFolder;
+            Engine.Platform.Profile.Directory = notAFolder;
 
             var store = EventDatabase.Current;
             store.Record("firebase", RecordKind.Event, "lost");
@@ -127,8 +127,8 @@ public sealed class EventDatabaseTests
         }
         finally
         {
-            Engine.AppLog.MessageLogged -= onLog;
-            Engine.Profile.Directory = before;
+            Engine.Platform.AppLog.MessageLogged -= onLog;
+            Engine.Platform.Profile.Directory = before;
             File.Delete(notAFolder);
         }
     }
@@ -144,8 +144,8 @@ public sealed class EventDatabaseTests
     {
         using var f = new StoreFixture();
         var errors = new List<string>();
-        Engine.LogMessageHandler h = (m, _, t) => { if (t == Engine.LogType.Error) lock (errors) errors.Add(m); };
-        Engine.AppLog.MessageLogged += h;
+        Engine.Platform.LogMessageHandler h = (m, _, t) => { if (t == Engine.Platform.LogType.Error) lock (errors) errors.Add(m); };
+        Engine.Platform.AppLog.MessageLogged += h;
         try
         {
             using var other = new EventDatabase(f.Store.Path);
@@ -159,7 +159,7 @@ public sealed class EventDatabaseTests
         }
         finally
         {
-            Engine.AppLog.MessageLogged -= h;
+            Engine.Platform.AppLog.MessageLogged -= h;
         }
         var all = f.Read();
         Assert.Empty(errors);

@@ -38,8 +38,8 @@ public sealed record BackgroundWriterOptions
 /// held, and how many refusals in a row this one makes (1 for the first of a run).</summary>
 public readonly record struct WriteFailure(Exception Exception, int Items, int Failures);
 
-/// <summary>A write that went through after <paramref name="Failures"/> refused ones, which held
-/// <paramref name="Items"/> items in all (dropped ones, for a writer that drops).</summary>
+/// <summary>A write that went through after <paramref name="Failures"/> refused ones: the items they
+/// dropped in all, or for a writer that keeps them, the items held when the last was refused.</summary>
 public readonly record struct WriteRecovery(int Failures, long Items);
 
 /// <summary>Items queued from any thread and handed in batches, in the order they were queued, to
@@ -222,7 +222,8 @@ public sealed class BackgroundWriter<T> : IDisposable
         else
         {
             Volatile.Write(ref _failures, _failures + 1);
-            _failedItems += count;
+            // A writer that keeps what was refused holds it all in the batch; one that drops sums it up.
+            _failedItems = keep ? count : _failedItems + count;
             Tell(Failed, new WriteFailure(failure, count, _failures));
         }
         if (!keep) _batch.Clear();

@@ -99,6 +99,7 @@ public sealed class BackgroundWriterTests
         Assert.True(sink.WaitFor(200, Patience));
         Assert.Equal(Enumerable.Range(0, 200), sink.Items);
         Assert.InRange(sink.Batches.Count, 1, 60);
+        Assert.True(writer.Flush(Patience));
         Assert.Equal(0, writer.Pending);
     }
 
@@ -218,6 +219,7 @@ public sealed class BackgroundWriterTests
 
         Assert.True(sink.WaitFor(3, Patience));
         Assert.Equal([1, 2, 3], sink.Items);
+        Assert.True(writer.Flush(Patience)); // the write function has returned
         Assert.False(writer.Failing);
     }
 

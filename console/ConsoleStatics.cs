@@ -1,3 +1,11 @@
+using DevConsole.Capture;
+using DevConsole.Commands;
+using DevConsole.Config;
+using DevConsole.Logs;
+using DevConsole.Panels;
+using DevConsole.Tools;
+using DevConsole.View;
+
 namespace DevConsole;
 
 /// <summary>Clears the console's static state (its objects, which belong to a world that is gone,

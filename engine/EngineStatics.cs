@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+
 namespace Engine;
 
 /// <summary>Clears the engine's static state, so that the next world starts as in a fresh
@@ -13,8 +17,8 @@ public static class EngineStatics
     {
         Application.ResetStatics();
         AppLog.ForgetShownMessages();
-        Audio.ResetStatics();
-        Haptics.ResetStatics();
+        Audio.Audio.ResetStatics();
+        Haptics.Haptics.ResetStatics();
         Clipboard.ResetStatics();
         ShortcutKeys.ResetStatics();
         DeviceInfo.ResetStatics();

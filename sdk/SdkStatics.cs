@@ -1,6 +1,8 @@
 using Sdk.Analytics;
 using Sdk.Attribution;
 using Sdk.Firebase;
+using Sdk.Firebase.Crashlytics;
+using Sdk.Firebase.RemoteConfig;
 using Sdk.GamesService;
 using Sdk.Mediation;
 using Sdk.Review;

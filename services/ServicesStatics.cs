@@ -1,5 +1,6 @@
 using Services.Ads;
 using Services.Analytics;
+using Services.Analytics.Tracing;
 using Services.Hub;
 using Services.Other;
 using Services.RemoteConfig;

@@ -1,10 +1,12 @@
 using System.Reflection;
-using DevConsole;
-using Engine;
+using DevConsole.Panels;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Game.Data;
 using Sdk.Firebase;
 using Services.Hub;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace App.Tests;
 

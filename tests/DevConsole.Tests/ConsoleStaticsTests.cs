@@ -7,7 +7,7 @@ public sealed class ConsoleStaticsTests : IDisposable
 {
     private static readonly Dictionary<string, string> Kept = new()
     {
-        ["DevConsole.InGameConsoleLogsPanel._colorMapping"] = "a fixed table of the colours of the log kinds",
+        ["DevConsole.Logs.InGameConsoleLogsPanel._colorMapping"] = "a fixed table of the colours of the log kinds",
     };
 
     public void Dispose() => Statics.ResetAll();

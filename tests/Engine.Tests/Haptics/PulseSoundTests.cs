@@ -1,6 +1,7 @@
-using Engine;
-
 namespace Engine.Tests.Haptics;
+
+using Engine.Audio;
+using Engine.Haptics;
 
 [Collection("Static state")]
 public class PulseSoundTests
@@ -12,15 +13,15 @@ public class PulseSoundTests
     {
         var recorder = new DesktopHaptics();
         var sound = new SilentAudio();
-        var previous = Engine.Haptics.Backend;
+        var previous = Haptics.Backend;
         Statics.ResetAll();
-        Engine.Audio.Backend = sound;
-        Engine.Audio.Muted = muted;
+        Audio.Backend = sound;
+        Audio.Muted = muted;
         try
         {
-            Engine.Haptics.Backend = recorder;
-            Engine.Haptics.MediumImpact();
-            Engine.Haptics.LightImpact();
+            Haptics.Backend = recorder;
+            Haptics.MediumImpact();
+            Haptics.LightImpact();
 
             Assert.Equal(2, recorder.TotalCount);
             if (muted)
@@ -33,7 +34,7 @@ public class PulseSoundTests
         }
         finally
         {
-            Engine.Haptics.Backend = previous;
+            Haptics.Backend = previous;
             Statics.ResetAll();
         }
     }

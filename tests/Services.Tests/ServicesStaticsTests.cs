@@ -1,11 +1,10 @@
-using Engine.Platform;
-
 namespace Services.Tests;
 
 /// <summary>The services layer's reset clears every static that holds state; what it keeps is
-/// named here with the reason, so that a new static without a reset fails this test.</summary>
+/// named here with the reason, so that a new static without a reset fails this test. The layer
+/// reads saved values from the preferences store, so the test has one of its own.</summary>
 [Collection("Static state")]
-public sealed class ServicesStaticsTests : IDisposable
+public sealed class ServicesStaticsTests : GameTest
 {
     private static readonly Dictionary<string, string> Kept = new()
     {
@@ -13,25 +12,6 @@ public sealed class ServicesStaticsTests : IDisposable
         ["Services.Tracking.IOSATTConversionManager._lastInstall"] = "the last install text read, kept with what it parsed to",
         ["Services.Tracking.UserProperties._allEstimate"] = "the text of the running total, kept with the value it was made from",
     };
-
-    private readonly string dir = Directory.CreateTempSubdirectory("services-statics-").FullName;
-    private readonly PreferencesStore store;
-
-    public ServicesStaticsTests()
-    {
-        AppLog.EchoToStandardError = false;
-        store = new PreferencesStore(Path.Combine(dir, "prefs.db"));
-        Prefs.Use(store);
-        Statics.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Statics.ResetAll();
-        store.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 
     [Fact]
     public void TheResetClearsEveryStaticThatHoldsState() =>

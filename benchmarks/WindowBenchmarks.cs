@@ -1,5 +1,6 @@
 using System.Numerics;
 using App;
+using Bot;
 using Engine;
 using Game.Crafting;
 using Game.Data;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using App;
+using Bot;
 using Engine;
 using Game.Data;
 using Game.Flow;

@@ -1,4 +1,4 @@
-using App;
+using Bot;
 using Engine;
 using Game.Crafting;
 using Game.Data;

@@ -5,12 +5,12 @@ using Game.Data;
 using Game.Flow;
 using Services.Ads;
 
-namespace App;
+namespace Bot;
 
 /// <summary>Touches a careless player makes: taps and drags at random places and near the
 /// buttons on show, some of them quick, some with a second finger while the first one drags.
 /// Repeatable from its seed.</summary>
-internal sealed class RandomTouches(World world, int seed, int count)
+public sealed class RandomTouches(World world, int seed, int count)
 {
     private const int FirstFinger = 3;
     private const int SecondFinger = 4;
@@ -126,7 +126,7 @@ internal sealed class RandomTouches(World world, int seed, int count)
 /// recorded as showing, or the bench taking drags in a stage. Five seconds of game time without
 /// any of these is a lock-up: it is logged as an error with what was showing, and the game is
 /// set going again, so one run counts every lock-up it meets.</summary>
-internal sealed class LockupWatch
+public sealed class LockupWatch
 {
     public const float Limit = 5f;
 

@@ -4,9 +4,10 @@ using Engine;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;
+using Game.Scene;
 using Services.Ads;
 
-namespace App;
+namespace Bot;
 
 /// <summary>Plays the game through scripted touches, as a person would: answers the consent
 /// dialog, presses play, visits the shop (buys or selects a skin on both menus), picks a colour
@@ -52,6 +53,10 @@ public sealed class AutoPlayer : Behaviour
 
     /// <summary>Writes the closing line; standard output unless a test sets it.</summary>
     public Action<string> Report = line => System.Console.WriteLine(line);
+
+    /// <summary>How long the main scene took to come up, reported with the figures when known
+    /// (the application measures it; tests and benchmarks leave it unknown).</summary>
+    public Func<double?> MainSceneSeconds = () => null;
 
     /// <summary>Ends the application once the levels are done (the command line); tests keep it running.</summary>
     public bool QuitWhenDone = true;
@@ -399,7 +404,7 @@ public sealed class AutoPlayer : Behaviour
         finger.Release();
         var ci = CultureInfo.InvariantCulture;
         double seconds = GameTime.RealTimeAsDouble;
-        string extra = StartupScene.MainSceneSeconds is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
+        string extra = MainSceneSeconds() is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
         var (touches, lockupCount, exceptionCount) = Trouble;
         if (randomTouches != null) extra += string.Create(ci, $",\"touches\":{touches},\"lockups\":{lockupCount},\"exceptions\":{exceptionCount}");
         string line = string.Create(ci,
@@ -410,18 +415,20 @@ public sealed class AutoPlayer : Behaviour
 }
 
 /// <summary>Puts the bot into each scene as it loads.</summary>
-public static class Bot
+public static class BotScenes
 {
-    /// <summary>In the main scene the bot plays; in any other scene it answers the consent dialog.</summary>
-    public static void Attach(World world, int levels, int randomTouches = 0, int seed = 0)
+    /// <summary>In the main scene the bot plays; in any other scene it answers the consent dialog.
+    /// <paramref name="mainSceneSeconds"/> tells how long the main scene took to come up, for the closing line.</summary>
+    public static void Attach(World world, int levels, int randomTouches = 0, int seed = 0, Func<double?>? mainSceneSeconds = null)
     {
         world.Scenes.Loaded += (scene, _) =>
         {
             var player = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-            if (scene.Name != MainScene.Name) return;
+            if (scene.Name != MainSceneBuilder.SceneName) return;
             player.LevelTarget = levels;
             player.RandomTouchCount = randomTouches;
             player.RandomSeed = seed;
+            if (mainSceneSeconds != null) player.MainSceneSeconds = mainSceneSeconds;
         };
     }
 }

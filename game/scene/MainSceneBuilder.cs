@@ -98,8 +98,7 @@ public static class MainSceneBuilder
         parts.Levels = levelManager;
         parts.Craft = craft;
 
-        if (GameScreens.Current is PlainScreens plain)
-            plain.Colors = materials.ColorMaterials.Zip(materials.ShineMaterials).ToArray();
+        parts.Colors = materials.ColorMaterials.Zip(materials.ShineMaterials).ToArray();
         return parts;
     }
 
@@ -295,4 +294,7 @@ public sealed class MainSceneParts
     public ParticleManager Particles { get; set; } = null!;
     public LevelManager Levels { get; set; } = null!;
     public CraftTableScript Craft { get; set; } = null!;
+
+    /// <summary>The filler colour and shine materials by colour index, for the colour picker.</summary>
+    public IReadOnlyList<(Material Color, Material Shine)> Colors { get; set; } = Array.Empty<(Material, Material)>();
 }

@@ -7,6 +7,10 @@ namespace Game.Screens;
 /// with a darker lip, labels and coin counters.</summary>
 internal static class ScreenKit
 {
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
     public static Color Lip(Color face) => face * new Color(0.82f, 0.76f, 0.86f);
 
     public static RectTransform Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? face = null)
@@ -85,21 +89,15 @@ internal static class ScreenKit
         dim.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000));
         return dim;
     }
-}
 
-/// <summary>A button that dips when pressed and springs back, so every press is felt.</summary>
-internal sealed class PressFeedback : Behaviour, IPointerDownHandler, IPointerUpHandler
-{
-    public void OnPointerDown(PointerEventData eventData)
+    /// <summary>A hidden full-screen layer with a canvas group (for fades) and a "Panel" to pop.</summary>
+    public static (RectTransform Screen, RectTransform Panel) Layer(RectTransform root, string name, bool withBaseAnimator)
     {
-        if (GetComponent<Button>() is { } b && !b.IsInteractable()) return;
-        Tweens.Kill(Transform);
-        Transform.TweenLocalScale(0.93f, 0.06f);
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        Tweens.Kill(Transform);
-        Transform.TweenLocalScale(1f, 0.18f).SetEase(Ease.OutBack);
+        var screen = Ui.CreateStretched(name, root);
+        screen.SceneObject.AddComponent<CanvasGroup>();
+        var panel = Ui.CreateStretched("Panel", screen);
+        if (withBaseAnimator) ScreenClips.Screen(screen.SceneObject.AddComponent<Animator>());
+        screen.SceneObject.SetActive(false);
+        return (screen, panel);
     }
 }

@@ -7,6 +7,7 @@ using Game.Crafting;
 using Game.Data;
 using Game.Flow;
 using Game.Scene;
+using Game.Screens;
 
 namespace Benchmarks;
 
@@ -126,7 +127,7 @@ internal static class GameBenchmarks
     {
         var host = FreshGame();
         host.SettleBudget = TimeSpan.Zero;
-        using (World.Current.Construct()) MainSceneBuilder.Build();
+        using (World.Current.Construct()) MainSceneScreens.Build(MainSceneBuilder.Build());
         var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         // The first level warms the code up and is not counted.
         bot.LevelTarget = levels + 1;

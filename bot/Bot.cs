@@ -154,7 +154,7 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         askedTriple = false;
-        if (ui == TinyUIType.Start && current is IButtonLocator)
+        if (ui == TinyUIType.Start)
         {
             if (IsAvailable(GameButton.Play, current)) Press(GameButton.Play, current);
             return;
@@ -175,33 +175,17 @@ public sealed class AutoPlayer : Behaviour
         Play(InputController.CurrentState);
     }
 
-    private static bool IsAvailable(GameButton button, IGameScreens screens) => screens switch
-    {
-        PlainScreens plain => button == GameButton.Next && plain.NextLit,
-        IButtonLocator locator => locator.ButtonPosition(button) != null,
-        _ => false,
-    };
+    private static bool IsAvailable(GameButton button, IGameScreens screens) =>
+        screens is IButtonLocator locator && locator.ButtonPosition(button) != null;
 
-    /// <summary>Presses a button: a tap where the drawn screen shows it, or the plain screens' press.</summary>
+    /// <summary>Presses a button with a tap where the screen shows it.</summary>
     private void Press(GameButton button, IGameScreens screens)
     {
         finger.Release();
         waitFrames = ScreenPause;
-        if (screens is IButtonLocator locator)
-        {
-            if (locator.ButtonPosition(button) is not { } at) return;
-            finger.Press(at);
-            tapping = true;
-            return;
-        }
-        if (screens is not PlainScreens plain) return;
-        switch (button)
-        {
-            case GameButton.Next: plain.PressNext(); break;
-            case GameButton.Collect: plain.CollectResult(); break;
-            case GameButton.Triple: if (!plain.PressTriple()) plain.CollectResult(); break;
-            case GameButton.CollectReward: plain.CollectReward(); break;
-        }
+        if (screens is not IButtonLocator locator || locator.ButtonPosition(button) is not { } at) return;
+        finger.Press(at);
+        tapping = true;
     }
 
     /// <summary>Watches for lock-ups and, between stretches of play, makes the next random touch.

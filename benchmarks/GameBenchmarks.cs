@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using App;
 using Bot;
 using Engine;
 using Game.Crafting;

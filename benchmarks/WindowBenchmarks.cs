@@ -1,5 +1,4 @@
 using System.Numerics;
-using App;
 using Bot;
 using Engine;
 using Game.Crafting;

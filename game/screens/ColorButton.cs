@@ -1,8 +1,4 @@
-using Engine.Rendering;
-using Engine.UI;
 using Game.Data;
-using Game.Flow;
-using Services.Ads;
 
 namespace Game.Screens;
 

@@ -1,9 +1,3 @@
-using Engine.Rendering;
-using Engine.UI;
-using Game.Data;
-using Game.Flow;
-using Services.Ads;
-
 namespace Game.Screens;
 
 public enum ColorButtonState

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Data;
 using static Game.Screens.GamePalette;
 using static Game.Screens.ScreenKit;
 

@@ -1,4 +1,3 @@
-using Engine.UI;
 using Game.Data;
 
 namespace Game.Screens;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using static Game.Screens.GamePalette;
-
 namespace Game.Screens;
 
 /// <summary>A button that dips when pressed and springs back, so every press is felt.</summary>

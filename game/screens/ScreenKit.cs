@@ -5,7 +5,7 @@ namespace Game.Screens;
 
 /// <summary>The screens' shared look (colours from <see cref="GamePalette"/>): rounded cards with soft shadows, pill buttons
 /// with a darker lip, labels and coin counters.</summary>
-internal static class ScreenKit
+public static class ScreenKit
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
@@ -80,6 +80,19 @@ internal static class ScreenKit
         var amount = Ui.CreateText("Amount", pill.RectTransform, "0", 40, Ink, TextAnchor.MiddleCenter);
         amount.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(-60, 0));
         return amount;
+    }
+
+    /// <summary>A holder that lays its children out in rows of <paramref name="columns"/> cells, from the top.</summary>
+    public static RectTransform Grid(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int columns, Vector2 cell, Vector2 spacing)
+    {
+        var holder = Ui.Create(name, parent).PlaceAt(anchor, position, size);
+        var layout = holder.SceneObject.AddComponent<GridLayoutGroup>();
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = columns;
+        layout.CellSize = cell;
+        layout.Spacing = spacing;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        return holder;
     }
 
     /// <summary>A full-screen dimmer that takes the touches meant for the bench behind it.</summary>

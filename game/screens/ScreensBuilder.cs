@@ -17,8 +17,8 @@ public static class ScreensBuilder
         controller.StartScreen = StartScreenBuilder.Build(root);
         controller.GameScreen = GameScreenBuilder.Build(root, setup);
         controller.ResultScreen = ResultScreenBuilder.Build(root);
-        controller.ColorScreen = ColorScreenBuilder.Build(root);
-        controller.ThemeScreen = ThemeScreenBuilder.Build(root);
+        controller.ColorScreen = RewardScreenBuilder.BuildColor(root);
+        controller.ThemeScreen = RewardScreenBuilder.BuildTheme(root);
         controller.ShopScreen = ShopScreenBuilder.Build(root, setup);
         controller.RateUsPopup = RateUsPopupBuilder.Build(root);
         return controller;

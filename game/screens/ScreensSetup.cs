@@ -1,5 +1,5 @@
-using Game.Flow;
 using Game.Data;
+using Game.Flow;
 
 namespace Game.Screens;
 

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Data;
-using Game.Flow;
-using Game.Sound;
-using Services.Ads;
-
 namespace Game.Screens;
 
 /// <summary>One menu tab of the shop.</summary>

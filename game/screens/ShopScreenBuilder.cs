@@ -42,13 +42,7 @@ internal static class ShopScreenBuilder
         close.Button.TargetGraphic!.Color = Well;
         shop.CloseButton = close.Button;
 
-        var grid = Ui.Create("Grid", card).PlaceAt(Center, new Vector2(0, 90), new Vector2(840, 700));
-        var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
-        layout.Constraint = GridConstraint.FixedColumnCount;
-        layout.ConstraintCount = 3;
-        layout.CellSize = new Vector2(240, 240);
-        layout.Spacing = new Vector2(40, 40);
-        layout.ChildAlignment = TextAnchor.UpperCenter;
+        var grid = Grid(card, "Grid", Center, new Vector2(0, 90), new Vector2(840, 700), 3, new Vector2(240, 240), new Vector2(40, 40));
         shop.GridContainer = grid;
         shop.CellTemplate = BuildCell;
 

@@ -1,10 +1,5 @@
 using System.Numerics;
-using Engine.Tweening;
-using Engine.UI;
 using Game.Data;
-using Game.Flow;
-using Game.Sound;
-using Services.Ads;
 
 namespace Game.Screens;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Game.Data;
-using static Game.Screens.GamePalette;
 
 namespace Game.Screens;
 

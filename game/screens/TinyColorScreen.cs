@@ -1,8 +1,4 @@
-using Engine.Animation;
-using Engine.UI;
-using Game.Data;
 using Game.Flow;
-using Game.Sound;
 
 namespace Game.Screens;
 

@@ -2,7 +2,6 @@ using Bot;
 using Engine;
 using Game.Crafting;
 using Game.Data;
-using Game.Flow;
 
 namespace Game.Tests.Scene;
 

@@ -158,6 +158,7 @@ public sealed class LockupWatch
 
     public static bool HasWayOn(IGameScreens screens)
     {
+        // A scene built without screens has no button to wait for.
         if (screens is not IButtonLocator locator) return true;
         if (AdBotControls.IsShowingAd || AdBotControls.IsShowingConsentDialog) return true;
         foreach (var b in WaysOn)

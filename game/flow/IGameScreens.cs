@@ -20,7 +20,6 @@ public interface IGameScreens
     void OpenResultScreen();
     void OpenColorScreen(Sprite? sprite);
     void OpenThemeScreen(SkinData skin);
-    void OpenShopScreen();
 
     /// <summary>The screen point (pixels, origin bottom-left) lies over an interface element.</summary>
     bool IsPointerOverUI(Vector2 position);

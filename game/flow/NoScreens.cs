@@ -29,7 +29,6 @@ public sealed class NoScreens : IGameScreens
     public void OpenResultScreen() { }
     public void OpenColorScreen(Sprite? sprite) { }
     public void OpenThemeScreen(SkinData skin) { }
-    public void OpenShopScreen() { }
     public bool IsPointerOverUI(Vector2 position) => false;
     public void ShowRateUs() { }
     public void ResetStates() { }

@@ -24,6 +24,7 @@ public sealed class NoScreens : IGameScreens
         remove { }
     }
 
+    // Nothing to show, switch, fill or light: the scene has no screens.
     public void OpenStartScreen() { }
     public void OpenGameScreen() { }
     public void OpenResultScreen() { }

@@ -1,5 +1,3 @@
-using System.Globalization;
-using App;
 using Bot;
 using Engine;
 using Game.Data;

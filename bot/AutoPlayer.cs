@@ -4,7 +4,6 @@ using Engine;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;
-using Game.Scene;
 using Services.Ads;
 
 namespace Bot;
@@ -395,24 +394,5 @@ public sealed class AutoPlayer : Behaviour
             $"{{\"levels\":{LevelsCompleted},\"coins\":{DataManager.CoinCount.ToString("0.##", ci)},\"simulatedSeconds\":{seconds:0.###},\"playSeconds\":{seconds - mainSceneStart:0.###},\"frames\":{GameTime.FrameCount}{extra}}}");
         Report(line);
         if (QuitWhenDone) Application.Quit();
-    }
-}
-
-/// <summary>Puts the bot into each scene as it loads.</summary>
-public static class BotScenes
-{
-    /// <summary>In the main scene the bot plays; in any other scene it answers the consent dialog.
-    /// <paramref name="mainSceneSeconds"/> tells how long the main scene took to come up, for the closing line.</summary>
-    public static void Attach(World world, int levels, int randomTouches = 0, int seed = 0, Func<double?>? mainSceneSeconds = null)
-    {
-        world.Scenes.Loaded += (scene, _) =>
-        {
-            var player = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-            if (scene.Name != MainSceneBuilder.SceneName) return;
-            player.LevelTarget = levels;
-            player.RandomTouchCount = randomTouches;
-            player.RandomSeed = seed;
-            if (mainSceneSeconds != null) player.MainSceneSeconds = mainSceneSeconds;
-        };
     }
 }

@@ -1,9 +1,10 @@
+using Bot;
 using Engine;
-using Game.Tests.Screens;
 using Engine.UI;
 using Game.Data;
 using Game.Scene;
 using Game.Screens;
+using Game.Tests.Screens;
 
 namespace Game.Tests.Scene;
 
@@ -11,6 +12,8 @@ namespace Game.Tests.Scene;
 /// shipped content or a level list of its own.</summary>
 public abstract class SceneTest : GameTest
 {
+    private readonly int widthBefore = DeviceInfo.ScreenWidth, heightBefore = DeviceInfo.ScreenHeight;
+
     protected MainSceneParts Parts { get; private set; } = null!;
 
     protected TinyUIController Ui { get; private set; } = null!;
@@ -50,6 +53,17 @@ public abstract class SceneTest : GameTest
     /// <summary>The game screen's hand is up (the trowel's swipe hint, or pointing at the next button).</summary>
     protected bool HandShowing => Ui.GameScreen!.TutorialHandObject!.SceneObject.ActiveSelf;
 
+    /// <summary>Puts the bot into the scene to play <paramref name="levels"/> levels (0: on and on),
+    /// without quitting or printing at the end.</summary>
+    protected static AutoPlayer StartBot(int levels = 0)
+    {
+        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+        bot.LevelTarget = levels;
+        bot.QuitWhenDone = false;
+        bot.Report = _ => { };
+        return bot;
+    }
+
     /// <summary>Runs frames until the condition holds, failing after the limit.</summary>
     protected void RunUntil(Func<bool> condition, int maxFrames = 20_000, string what = "the condition") =>
         Assert.True(Host.RunUntil(condition, maxFrames), $"{what} did not happen within {maxFrames} frames");
@@ -58,11 +72,14 @@ public abstract class SceneTest : GameTest
     protected void Tap(Button button) => Host.Tap(button);
 
     /// <summary>Destroys the scene, so that its screens stop listening to the ad facade's
-    /// process-wide notifications before the next test builds its own.</summary>
+    /// process-wide notifications before the next test builds its own, and gives the screen back
+    /// the size it had.</summary>
     public override void Dispose()
     {
         foreach (var root in Host.World.RootObjects.ToList()) root.Destroy();
         Host.Frame();
+        DeviceInfo.ScreenWidth = widthBefore;
+        DeviceInfo.ScreenHeight = heightBefore;
         base.Dispose();
     }
 }

@@ -1,5 +1,3 @@
-using Bot;
-using Engine;
 using Game.Crafting;
 using Game.Data;
 
@@ -8,13 +6,6 @@ namespace Game.Tests.Scene;
 [Collection("Static state")]
 public sealed class StageDetailTests : SceneTest
 {
-    private void StartBot()
-    {
-        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        bot.QuitWhenDone = false;
-        bot.Report = _ => { };
-    }
-
     [Fact]
     public void TrowellingSortsTheOutsideBubblesSweepsThemAllAndThenOffersHammering()
     {

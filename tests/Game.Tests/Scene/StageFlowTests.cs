@@ -1,4 +1,3 @@
-using Bot;
 using Engine;
 using Game.Crafting;
 using Game.Data;
@@ -8,15 +7,6 @@ namespace Game.Tests.Scene;
 [Collection("Static state")]
 public sealed class StageFlowTests : SceneTest
 {
-    private AutoPlayer StartBot(int levels = 0)
-    {
-        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        bot.LevelTarget = levels;
-        bot.QuitWhenDone = false;
-        bot.Report = _ => { };
-        return bot;
-    }
-
     [Fact]
     public void TheFortiethInsideDropOffersTrowellingAndTheThirdBrokenPieceOffersChipping()
     {

@@ -1,11 +1,9 @@
-using Bot;
 using Engine;
-using Game.Crafting;
+using Engine.UI;
 using Game.Data;
 using Game.Screens;
 using Game.Sound;
 using Game.Tests.Screens;
-using Engine.UI;
 
 namespace Game.Tests.Sound;
 
@@ -58,10 +56,7 @@ public sealed class SoundSwitchTests : ScreensTest
         Assert.Same(toggle.Icons[1], toggle.Icon.Sprite);
         sounds.Requests.Clear();
 
-        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        bot.LevelTarget = 1;
-        bot.QuitWhenDone = false;
-        bot.Report = _ => { };
+        StartBot(levels: 1);
         RunUntil(() => Ui.CurrentUIType == TinyUIType.Result, 60 * 300, "the result screen");
         Host.RunSeconds(1.5);
 

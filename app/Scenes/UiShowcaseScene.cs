@@ -9,7 +9,9 @@ namespace App.Scenes;
 
 /// <summary>Every widget of the interface toolkit on one portrait screen, in the game's
 /// style: buttons, progress fills, badges and icons, rich text, a toggle, an input field, an
-/// open drop-down, a clipped scroll list and a grid. Cards slide and fade in as a screen opens.</summary>
+/// open drop-down, a clipped scroll list and a grid. The cards, pills, labels, coin counter and grid
+/// come from the screens' kit (<see cref="Game.Screens.ScreenKit"/>). Cards slide and fade in as a
+/// screen opens.</summary>
 internal static class UiShowcaseScene
 {
     private const float Width = 980;

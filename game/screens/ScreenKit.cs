@@ -3,10 +3,13 @@ using static Game.Screens.GamePalette;
 
 namespace Game.Screens;
 
-/// <summary>The screens' shared look (colours from <see cref="GamePalette"/>): rounded cards with soft shadows, pill buttons
-/// with a darker lip, labels and coin counters.</summary>
+/// <summary>The game's widget kit, with the look of its screens (colours from <see cref="GamePalette"/>):
+/// rounded cards with soft shadows, pill and round buttons with a darker lip, labels, coin
+/// counters, grids, dimmers and screen layers. Every screen builder and the interface showcase
+/// build from it, so the two cannot drift apart.</summary>
 public static class ScreenKit
 {
+    /// <summary>Anchors at the middle, the top edge's middle and the bottom edge's middle.</summary>
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);

@@ -50,8 +50,9 @@ public abstract class SceneTest : GameTest
     /// <summary>The fill of the level bar's segment <paramref name="bar"/>.</summary>
     protected float StageFill(int bar) => Ui.GameScreen!.LevelBar!.StageBars[bar].FillImage!.FillAmount;
 
-    /// <summary>The game screen's hand is up (the trowel's swipe hint, or pointing at the next button).</summary>
-    protected bool HandShowing => Ui.GameScreen!.TutorialHandObject!.SceneObject.ActiveSelf;
+    /// <summary>The game screen's hand shows the trowel's swipe hint (the same hand, moved, points at the next button).</summary>
+    protected bool SwipeHintShowing => Ui.GameScreen!.TutorialHandObject is { SceneObject.ActiveSelf: true } hand
+        && hand.Animator!.GetCurrentStateInfo(0).Name == "Hand_Swipe";
 
     /// <summary>Puts the bot into the scene to play <paramref name="levels"/> levels (0: on and on),
     /// without quitting or printing at the end.</summary>

@@ -18,11 +18,11 @@ public sealed class StageDetailTests : SceneTest
         Assert.Equal(outside.Count, input.BubblesLeftForTrowelling);
         var xs = outside.Select(b => b.Transform.Position.X).ToList();
         Assert.Equal(xs.OrderByDescending(x => x), xs);
-        Assert.True(HandShowing);
+        Assert.True(SwipeHintShowing);
         RunUntil(() => input.BubblesLeftForTrowelling == 0, what: "every outside bubble swept");
         Assert.True(NextLit);
         Assert.Equal(CraftTableState.Hammering, NextStage);
-        Assert.False(HandShowing);
+        Assert.False(SwipeHintShowing);
         Assert.Empty(input.OutsideBubbles);
     }
 

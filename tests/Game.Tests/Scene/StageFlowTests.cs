@@ -62,6 +62,7 @@ public sealed class StageFlowTests : SceneTest
         string? line = null;
         var bot = StartBot(levels: 3);
         bot.Report = l => line = l;
+        bot.MainSceneSeconds = () => 0.75;
         RunUntil(() => bot.Finished, maxFrames: 60 * 600, what: "three completed levels");
         Assert.Equal(4, Parts.Levels.ImaginaryLevel);
         Assert.Equal(3, Parts.Levels.CurrentLevelIndex);
@@ -71,6 +72,7 @@ public sealed class StageFlowTests : SceneTest
         Assert.NotNull(line);
         using var doc = System.Text.Json.JsonDocument.Parse(line!);
         Assert.Equal(3, doc.RootElement.GetProperty("levels").GetInt32());
+        Assert.Equal(0.75, doc.RootElement.GetProperty("mainSceneSeconds").GetDouble());
         Assert.True(doc.RootElement.GetProperty("frames").GetInt64() > 0);
         Assert.True(doc.RootElement.GetProperty("simulatedSeconds").GetDouble() > 0);
         Assert.Equal(DataManager.CoinCount, doc.RootElement.GetProperty("coins").GetSingle());

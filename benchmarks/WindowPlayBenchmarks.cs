@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using App;
 using Bot;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
 using Sdk.Mediation;
 
 namespace Benchmarks;

@@ -1,5 +1,7 @@
 using Bot;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Game.Data;
 using Game.Flow;
 using Game.Screens;

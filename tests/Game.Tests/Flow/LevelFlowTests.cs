@@ -1,10 +1,11 @@
-using Engine;
-using Engine.UI;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI.Sprites;
 using Game.Data;
 using Game.Flow;
 using Game.Screens;
 using Game.Tests.Screens;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace Game.Tests.Flow;
 

@@ -1,6 +1,7 @@
 using Bot;
-using Engine;
-using Engine.UI;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI.Widgets;
 using Game.Data;
 using Game.Scene;
 using Game.Screens;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Input;
 using Game.Crafting;
 using Game.Data;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Hosting;
 using Engine.UI;
+using Engine.UI.Widgets;
 
 namespace Game.Tests.Screens;
 

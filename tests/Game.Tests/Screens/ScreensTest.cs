@@ -14,4 +14,5 @@ public abstract class ScreensTest : SceneTest
         Construct();
         RunUntil(() => Ui.CurrentUIType != TinyUIType.None, 600, "the first screen");
     }
+
 }

@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Haptics;
+using Engine.Platform;
 using Engine.UI;
 using Game.Data;
 using Game.Screens;

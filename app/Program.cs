@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Bot;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
@@ -87,7 +88,7 @@ internal sealed class GameRunner(AppOptions options)
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
         if (options.StateLines) StateLinePrinter.Attach(world);
-        if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
+        if (options.Autoplay) BotScenes.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0, () => App.StartupScene.MainSceneSeconds);
         int code = host == null ? RunHeadless(world, first) : RunWindow(host, world, first);
         prefs.Dispose();
         AppLog.CloseFile();

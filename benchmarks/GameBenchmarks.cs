@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using App;
 using Bot;
 using Engine.Core;
 using Engine.Hosting;

@@ -24,6 +24,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     private double _lastTick = -1;
     private readonly float? _fixedDpi;
     private bool _launchShown;
+    private World? _world;
 
     /// <summary>The width of the phone screen a window stands for, across its shorter side.</summary>
     public const float PhoneShortSideInches = 2.7f;
@@ -36,8 +37,20 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     /// would cost about a third of every frame.</param>
     /// <param name="dpi">A fixed screen density in dots per inch; null derives it from the window's size.</param>
     public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null, float? dpi = null)
+        : this(width, height, title, antialiasing, dpi, launch: null)
     {
-        World = world;
+        _world = world;
+    }
+
+    /// <summary>Opens the window and puts a launch picture on it at once (see
+    /// <see cref="PresentLaunchFrame"/>), before the host sets up anything else, so that the picture
+    /// comes as early as a bare window's first frame would. The world comes later, through
+    /// <see cref="Attach"/>, before the first <see cref="Frame"/>.</summary>
+    public static WindowHost OpenWithLaunchPicture(Color top, Color bottom, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null, float? dpi = null) =>
+        new(width, height, title, antialiasing, dpi, (top, bottom));
+
+    private WindowHost(int width, int height, string title, bool? antialiasing, float? dpi, (Color Top, Color Bottom)? launch)
+    {
         _capture = SaveScreenshot;
         if (dpi is { } d && (float.IsNaN(d) || d < MinDpi || d > MaxDpi))
             throw new ArgumentOutOfRangeException(nameof(dpi), d, $"a density from {MinDpi} to {MaxDpi} dots per inch");
@@ -53,6 +66,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
             Open(width, height, title, msaa);
         }
         Antialiased = msaa;
+        if (launch is var (top, bottom)) PresentLaunchFrame(top, bottom);
         AppLog.Log($"Window {width} x {height} on '{Renderer}', {(msaa ? "4x multisample antialiasing" : "no antialiasing")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenFacts();
@@ -73,21 +87,39 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     /// <summary>The OpenGL renderer's name, empty when unknown.</summary>
     public string Renderer { get; }
 
-    public World World { get; }
+    public World World => _world ?? throw new InvalidOperationException("The window has no world yet: attach one before its first frame.");
+
+    /// <summary>Gives a window opened by <see cref="OpenWithLaunchPicture"/> the world it runs.</summary>
+    public void Attach(World world)
+    {
+        if (_world != null && _world != world) throw new InvalidOperationException("The window runs another world already.");
+        _world = world;
+    }
 
     /// <summary>Puts a launch picture on the screen at once, before the first scene is built: a
-    /// band of colour from <paramref name="top"/> to <paramref name="bottom"/>, drawn without the
-    /// engine, the way a phone shows a launch screen while the game starts. Its time is logged as
+    /// backdrop from <paramref name="top"/> to <paramref name="bottom"/> in the bands the splash
+    /// draws it in, the way a phone shows a launch screen while the game starts. The bands are
+    /// cleared, not drawn, so the picture needs no shader of the driver's. Its time is logged as
     /// the window's first frame; the first frame the world draws is logged after it.</summary>
     public void PresentLaunchFrame(Color top, Color bottom)
     {
         if (_launchShown || _lastDrawn != double.NegativeInfinity) return;
         _launchShown = true;
         Raylib.BeginDrawing();
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ToRaylib(top), ToRaylib(bottom));
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        for (int i = 0; i < LaunchBands; i++)
+        {
+            int y = height * i / LaunchBands;
+            Raylib.BeginScissorMode(0, y, width, height * (i + 1) / LaunchBands - y);
+            Raylib.ClearBackground(ToRaylib(Color.Lerp(top, bottom, i / (float)(LaunchBands - 1))));
+            Raylib.EndScissorMode();
+        }
         Raylib.EndDrawing();
         LogFirstFrame("First window frame");
     }
+
+    /// <summary>The bands of the launch picture: as many as the splash's backdrop has.</summary>
+    public const int LaunchBands = 24;
 
     private static RColor ToRaylib(Color c)
     {
@@ -276,8 +308,10 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     /// <summary>How long the process took to a picture on the screen, for start-up checks.</summary>
     private static void LogFirstFrame(string what)
     {
+        // The clock is read before the process's start time is asked for, which costs a little.
+        var now = DateTime.UtcNow;
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        double ms = (now - process.StartTime.ToUniversalTime()).TotalMilliseconds;
         AppLog.Log($"{what} {ms:F0} ms after the process started.");
     }
 

@@ -48,7 +48,7 @@ internal sealed class GameRunner(AppOptions options)
     public static Assembly[] HookAssemblies => s_hookAssemblies ??= HookAssemblyOrder();
 
     /// <summary>Checks what must hold before anything else (the profile folder, the display), opens
-    /// the log and the window with its launch picture, then sets up the rest and runs. Only that
+    /// the window with its launch picture and the log, then sets up the rest and runs. Only that
     /// much comes before the first frame: the rest is in <see cref="RunGame"/>, whose types (from
     /// most of the game's assemblies) are loaded when it is compiled, after the picture.</summary>
     public int Run()
@@ -69,12 +69,13 @@ internal sealed class GameRunner(AppOptions options)
             System.Console.Error.WriteLine($"gleam-bench: {noDisplay}; run with --headless, or under a virtual display (xvfb-run -a dotnet run --project app).");
             return 2;
         }
+        // The window opens, and shows its launch picture, before the rest of the start-up; its
+        // lines for the log wait until the log file is open.
+        using var host = options.Headless ? null : WindowHost.OpenWithLaunchPicture(SplashScreen.Top, SplashScreen.Bottom,
+            options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
         if (Profile.CheckWritable() is { } readOnly)
             AppLog.Error($"The profile folder '{Profile.Directory}' cannot be written ({readOnly}); the game plays from what it holds and keeps what it cannot save in memory for this run.");
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
-        // The window opens, and shows its launch picture, before the rest of the start-up.
-        using var host = options.Headless ? null : WindowHost.OpenWithLaunchPicture(SplashScreen.Top, SplashScreen.Bottom,
-            options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
         return RunGame(host);
     }
 

@@ -25,6 +25,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     private readonly float? _fixedDpi;
     private bool _launchShown;
     private World? _world;
+    private List<string>? _heldLines;
 
     /// <summary>The width of the phone screen a window stands for, across its shorter side.</summary>
     public const float PhoneShortSideInches = 2.7f;
@@ -45,7 +46,8 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     /// <summary>Opens the window and puts a launch picture on it at once (see
     /// <see cref="PresentLaunchFrame"/>), before the host sets up anything else, so that the picture
     /// comes as early as a bare window's first frame would. The world comes later, through
-    /// <see cref="Attach"/>, before the first <see cref="Frame"/>.</summary>
+    /// <see cref="Attach"/>, before the first <see cref="Frame"/>; the window's lines for the log
+    /// wait for it, so that the program can open its log file meanwhile.</summary>
     public static WindowHost OpenWithLaunchPicture(Color top, Color bottom, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null, float? dpi = null) =>
         new(width, height, title, antialiasing, dpi, (top, bottom));
 
@@ -56,10 +58,13 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
             throw new ArgumentOutOfRangeException(nameof(dpi), d, $"a density from {MinDpi} to {MaxDpi} dots per inch");
         _fixedDpi = dpi;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (launch != null) _heldLines = new List<string>();
         bool msaa = antialiasing ?? !GlInfo.SoftwareLikely();
         Open(width, height, title, msaa);
-        Renderer = GlInfo.Renderer();
-        if (antialiasing == null && msaa && GlInfo.IsSoftware(Renderer))
+        // The driver is asked for its name before the launch picture only where the answer may
+        // open the window again.
+        string? renderer = null;
+        if (antialiasing == null && msaa && GlInfo.IsSoftware(renderer = GlInfo.Renderer()))
         {
             Raylib.CloseWindow();
             msaa = false;
@@ -67,7 +72,8 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         }
         Antialiased = msaa;
         if (launch is var (top, bottom)) PresentLaunchFrame(top, bottom);
-        AppLog.Log($"Window {width} x {height} on '{Renderer}', {(msaa ? "4x multisample antialiasing" : "no antialiasing")}.");
+        Renderer = renderer ?? GlInfo.Renderer();
+        Log($"Window {width} x {height} on '{Renderer}', {(msaa ? "4x multisample antialiasing" : "no antialiasing")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenFacts();
         Graphics.Backend = new RaylibBackend();
@@ -89,18 +95,35 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
 
     public World World => _world ?? throw new InvalidOperationException("The window has no world yet: attach one before its first frame.");
 
-    /// <summary>Gives a window opened by <see cref="OpenWithLaunchPicture"/> the world it runs.</summary>
+    /// <summary>Gives a window opened by <see cref="OpenWithLaunchPicture"/> the world it runs, and
+    /// logs the lines its opening held back.</summary>
     public void Attach(World world)
     {
         if (_world != null && _world != world) throw new InvalidOperationException("The window runs another world already.");
         _world = world;
+        FlushHeldLines();
+    }
+
+    private void FlushHeldLines()
+    {
+        var held = _heldLines;
+        _heldLines = null;
+        if (held != null) foreach (var line in held) AppLog.Log(line);
+    }
+
+    private void Log(string line)
+    {
+        if (_heldLines != null) _heldLines.Add(line);
+        else AppLog.Log(line);
     }
 
     /// <summary>Puts a launch picture on the screen at once, before the first scene is built: a
     /// backdrop from <paramref name="top"/> to <paramref name="bottom"/> in the bands the splash
     /// draws it in, the way a phone shows a launch screen while the game starts. The bands are
-    /// cleared, not drawn, so the picture needs no shader of the driver's. Its time is logged as
-    /// the window's first frame; the first frame the world draws is logged after it.</summary>
+    /// cleared, not drawn: on a software rasteriser the first draw waits while the code of Raylib's
+    /// shader is built, several times a bare window's frame, and the clears cost a third of that.
+    /// Its time is logged as the window's first frame; the first frame the world draws is logged
+    /// after it.</summary>
     public void PresentLaunchFrame(Color top, Color bottom)
     {
         if (_launchShown || _lastDrawn != double.NegativeInfinity) return;
@@ -306,13 +329,13 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     }
 
     /// <summary>How long the process took to a picture on the screen, for start-up checks.</summary>
-    private static void LogFirstFrame(string what)
+    private void LogFirstFrame(string what)
     {
         // The clock is read before the process's start time is asked for, which costs a little.
         var now = DateTime.UtcNow;
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         double ms = (now - process.StartTime.ToUniversalTime()).TotalMilliseconds;
-        AppLog.Log($"{what} {ms:F0} ms after the process started.");
+        Log($"{what} {ms:F0} ms after the process started.");
     }
 
     private void SaveScreenshot()
@@ -329,6 +352,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
 
     public void Dispose()
     {
+        FlushHeldLines();
         if (!_open) return;
         _open = false;
         Graphics.Backend = null;

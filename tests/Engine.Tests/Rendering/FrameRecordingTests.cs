@@ -153,6 +153,50 @@ public sealed class FrameRecordingTests
         Assert.Equal(2, lines.Count);
         Assert.StartsWith("First window frame ", lines[0], StringComparison.Ordinal);
         Assert.StartsWith("First scene frame ", lines[1], StringComparison.Ordinal);
+        AssertTheSceneReplacedTheLaunchPicture(shot);
+    }
+
+    [DisplayFact]
+    public void AWindowOpenedWithItsLaunchPictureLogsItsOpeningOnceItHasAWorld()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"gleam-launch-attach-{Environment.ProcessId}.png");
+        int dpiBefore = (int)DeviceInfo.Dpi;
+        var lines = new List<string>();
+        LogMessageHandler h = (m, _, _) =>
+        {
+            if (m.StartsWith("First ", StringComparison.Ordinal) || m.StartsWith("Window ", StringComparison.Ordinal)) lock (lines) lines.Add(m);
+        };
+        AppLog.MessageLogged += h;
+        try
+        {
+            Thread.Sleep(300);
+            using var host = WindowHost.OpenWithLaunchPicture(Color.Hex("#ff00ff"), Color.Hex("#00ff00"), 540, 960, "launch picture test", antialiasing: false);
+            Assert.Empty(lines);
+            Assert.Throws<InvalidOperationException>(() => host.World);
+            var world = new World();
+            host.Attach(world);
+            Assert.Equal(2, lines.Count);
+            Assert.StartsWith("First window frame ", lines[0], StringComparison.Ordinal);
+            Assert.StartsWith("Window 540 x 960 on ", lines[1], StringComparison.Ordinal);
+            Assert.Throws<InvalidOperationException>(() => host.Attach(new World()));
+            world.MakeCurrent();
+            Build();
+            host.CaptureNextFrame(shot);
+            host.Frame();
+        }
+        finally
+        {
+            AppLog.MessageLogged -= h;
+            DeviceInfo.Dpi = dpiBefore;
+            Thread.Sleep(300);
+        }
+        Assert.Equal(3, lines.Count);
+        Assert.StartsWith("First scene frame ", lines[2], StringComparison.Ordinal);
+        AssertTheSceneReplacedTheLaunchPicture(shot);
+    }
+
+    private static void AssertTheSceneReplacedTheLaunchPicture(string shot)
+    {
         var image = Raylib.LoadImage(shot);
         try
         {

@@ -83,6 +83,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     {
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY, or xvfb-run)?");
         _open = true;
     }

@@ -71,7 +71,7 @@ internal sealed class GameRunner(AppOptions options)
         }
         // The window opens, and shows its launch picture, before the rest of the start-up; its
         // lines for the log wait until the log file is open.
-        using var host = options.Headless ? null : WindowHost.OpenWithLaunchPicture(SplashScreen.Top, SplashScreen.Bottom,
+        using var host = options.Headless ? null : WindowHost.OpenWithLaunchPicture(SplashScreen.LaunchColor,
             options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
         if (Profile.CheckWritable() is { } readOnly)
             AppLog.Error($"The profile folder '{Profile.Directory}' cannot be written ({readOnly}); the game plays from what it holds and keeps what it cannot save in memory for this run.");

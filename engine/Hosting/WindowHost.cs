@@ -48,10 +48,10 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     /// comes as early as a bare window's first frame would. The world comes later, through
     /// <see cref="Attach"/>, before the first <see cref="Frame"/>; the window's lines for the log
     /// wait for it, so that the program can open its log file meanwhile.</summary>
-    public static WindowHost OpenWithLaunchPicture(Color top, Color bottom, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null, float? dpi = null) =>
-        new(width, height, title, antialiasing, dpi, (top, bottom));
+    public static WindowHost OpenWithLaunchPicture(Color color, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null, float? dpi = null) =>
+        new(width, height, title, antialiasing, dpi, color);
 
-    private WindowHost(int width, int height, string title, bool? antialiasing, float? dpi, (Color Top, Color Bottom)? launch)
+    private WindowHost(int width, int height, string title, bool? antialiasing, float? dpi, Color? launch)
     {
         _capture = SaveScreenshot;
         if (dpi is { } d && (float.IsNaN(d) || d < MinDpi || d > MaxDpi))
@@ -71,7 +71,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
             Open(width, height, title, msaa);
         }
         Antialiased = msaa;
-        if (launch is var (top, bottom)) PresentLaunchFrame(top, bottom);
+        if (launch is { } color) PresentLaunchFrame(color);
         Renderer = renderer ?? GlInfo.Renderer();
         Log($"Window {width} x {height} on '{Renderer}', {(msaa ? "4x multisample antialiasing" : "no antialiasing")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -118,32 +118,21 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
         else AppLog.Log(line);
     }
 
-    /// <summary>Puts a launch picture on the screen at once, before the first scene is built: a
-    /// backdrop from <paramref name="top"/> to <paramref name="bottom"/> in the bands the splash
-    /// draws it in, the way a phone shows a launch screen while the game starts. The bands are
-    /// cleared, not drawn: on a software rasteriser the first draw waits while the code of Raylib's
-    /// shader is built, several times a bare window's frame, and the clears cost a third of that.
-    /// Its time is logged as the window's first frame; the first frame the world draws is logged
-    /// after it.</summary>
-    public void PresentLaunchFrame(Color top, Color bottom)
+    /// <summary>Puts a launch picture on the screen at once, before the first scene is built: the
+    /// window cleared to <paramref name="color"/>, the way a phone shows its launch screen while
+    /// the game starts. It is cleared, not drawn: on a software rasteriser a first draw, even one
+    /// that only clears a part of the window, waits while the code of a shader is built, which
+    /// costs several times a bare window's frame. Its time is logged as the window's first frame;
+    /// the first frame the world draws is logged after it.</summary>
+    public void PresentLaunchFrame(Color color)
     {
         if (_launchShown || _lastDrawn != double.NegativeInfinity) return;
         _launchShown = true;
         Raylib.BeginDrawing();
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        for (int i = 0; i < LaunchBands; i++)
-        {
-            int y = height * i / LaunchBands;
-            Raylib.BeginScissorMode(0, y, width, height * (i + 1) / LaunchBands - y);
-            Raylib.ClearBackground(ToRaylib(Color.Lerp(top, bottom, i / (float)(LaunchBands - 1))));
-            Raylib.EndScissorMode();
-        }
+        Raylib.ClearBackground(ToRaylib(color));
         Raylib.EndDrawing();
         LogFirstFrame("First window frame");
     }
-
-    /// <summary>The bands of the launch picture: as many as the splash's backdrop has.</summary>
-    public const int LaunchBands = 24;
 
     private static RColor ToRaylib(Color c)
     {

@@ -138,7 +138,7 @@ public sealed class FrameRecordingTests
         {
             Thread.Sleep(300);
             using var host = new WindowHost(world, 540, 960, "launch frame test", antialiasing: false);
-            host.PresentLaunchFrame(Color.Hex("#ff00ff"), Color.Hex("#00ff00"));
+            host.PresentLaunchFrame(Color.Hex("#ff00ff"));
             Build();
             host.CaptureNextFrame(shot);
             host.Frame();
@@ -170,7 +170,7 @@ public sealed class FrameRecordingTests
         try
         {
             Thread.Sleep(300);
-            using var host = WindowHost.OpenWithLaunchPicture(Color.Hex("#ff00ff"), Color.Hex("#00ff00"), 540, 960, "launch picture test", antialiasing: false);
+            using var host = WindowHost.OpenWithLaunchPicture(Color.Hex("#ff00ff"), 540, 960, "launch picture test", antialiasing: false);
             Assert.Empty(lines);
             Assert.Throws<InvalidOperationException>(() => host.World);
             var world = new World();

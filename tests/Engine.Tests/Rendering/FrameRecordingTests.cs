@@ -129,27 +129,16 @@ public sealed class FrameRecordingTests
     public void TheLaunchPictureComesFirstAndTheSceneReplacesIt()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"gleam-launch-{Environment.ProcessId}.png");
-        int dpiBefore = (int)DeviceInfo.Dpi;
-        var lines = new List<string>();
-        LogMessageHandler h = (m, _, _) => { if (m.Contains(" frame ", StringComparison.Ordinal)) lock (lines) lines.Add(m); };
-        AppLog.MessageLogged += h;
         var world = new World();
-        try
+        var lines = LinesLoggedDuring(m => m.Contains(" frame ", StringComparison.Ordinal), _ =>
         {
-            Thread.Sleep(300);
             using var host = new WindowHost(world, 540, 960, "launch frame test", antialiasing: false);
             host.PresentLaunchFrame(Color.Hex("#ff00ff"));
             Build();
             host.CaptureNextFrame(shot);
             host.Frame();
             host.Frame();
-        }
-        finally
-        {
-            AppLog.MessageLogged -= h;
-            DeviceInfo.Dpi = dpiBefore;
-            Thread.Sleep(300);
-        }
+        });
         Assert.Equal(2, lines.Count);
         Assert.StartsWith("First window frame ", lines[0], StringComparison.Ordinal);
         Assert.StartsWith("First scene frame ", lines[1], StringComparison.Ordinal);
@@ -160,16 +149,8 @@ public sealed class FrameRecordingTests
     public void AWindowOpenedWithItsLaunchPictureLogsItsOpeningOnceItHasAWorld()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"gleam-launch-attach-{Environment.ProcessId}.png");
-        int dpiBefore = (int)DeviceInfo.Dpi;
-        var lines = new List<string>();
-        LogMessageHandler h = (m, _, _) =>
+        var lines = LinesLoggedDuring(m => m.StartsWith("First ", StringComparison.Ordinal) || m.StartsWith("Window ", StringComparison.Ordinal), lines =>
         {
-            if (m.StartsWith("First ", StringComparison.Ordinal) || m.StartsWith("Window ", StringComparison.Ordinal)) lock (lines) lines.Add(m);
-        };
-        AppLog.MessageLogged += h;
-        try
-        {
-            Thread.Sleep(300);
             using var host = WindowHost.OpenWithLaunchPicture(Color.Hex("#ff00ff"), 540, 960, "launch picture test", antialiasing: false);
             Assert.Empty(lines);
             Assert.Throws<InvalidOperationException>(() => host.World);
@@ -183,6 +164,24 @@ public sealed class FrameRecordingTests
             Build();
             host.CaptureNextFrame(shot);
             host.Frame();
+        });
+        Assert.Equal(3, lines.Count);
+        Assert.StartsWith("First scene frame ", lines[2], StringComparison.Ordinal);
+        AssertTheSceneReplacedTheLaunchPicture(shot);
+    }
+
+    /// <summary>The log lines <paramref name="keep"/> picks while <paramref name="run"/> opens a
+    /// window (given the lines so far), with the pauses a virtual X server needs around it.</summary>
+    private static List<string> LinesLoggedDuring(Func<string, bool> keep, Action<List<string>> run)
+    {
+        int dpiBefore = (int)DeviceInfo.Dpi;
+        var lines = new List<string>();
+        LogMessageHandler h = (m, _, _) => { if (keep(m)) lock (lines) lines.Add(m); };
+        AppLog.MessageLogged += h;
+        try
+        {
+            Thread.Sleep(300);
+            run(lines);
         }
         finally
         {
@@ -190,9 +189,7 @@ public sealed class FrameRecordingTests
             DeviceInfo.Dpi = dpiBefore;
             Thread.Sleep(300);
         }
-        Assert.Equal(3, lines.Count);
-        Assert.StartsWith("First scene frame ", lines[2], StringComparison.Ordinal);
-        AssertTheSceneReplacedTheLaunchPicture(shot);
+        return lines;
     }
 
     private static void AssertTheSceneReplacedTheLaunchPicture(string shot)

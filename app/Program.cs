@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Reflection;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace App;
 
@@ -84,7 +87,7 @@ internal sealed class GameRunner(AppOptions options)
         var world = new World();
         host?.Attach(world);
         // The game's font is looked up on a worker thread while the rest starts.
-        if (host != null) Engine.UI.Font.PrepareGame();
+        if (host != null) Engine.UI.Text.Font.PrepareGame();
         // Closed at the end of the run, so that the database holds what the journal held.
         using var prefs = new PreferencesStore(Profile.PathOf("prefs.db"));
         Prefs.Use(prefs);

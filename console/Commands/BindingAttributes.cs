@@ -1,4 +1,4 @@
-namespace DevConsole;
+namespace DevConsole.Commands;
 
 /// <summary>Shows a static method in the console's commands panel, to be called with parameters.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true, Inherited = true)]

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace DevConsole;
+namespace DevConsole.Commands;
 
 /// <summary>Finds the static members that carry a binding marker and sorts them into groups:
 /// assemblies in the given order, types and members in declaration order, all method commands

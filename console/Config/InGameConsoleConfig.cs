@@ -1,6 +1,8 @@
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Commands;
+using Engine.Platform;
 
-namespace DevConsole;
+namespace DevConsole.Config;
 
 /// <summary>The console's configuration: who may see it (read from the shipped resource on every
 /// use) and the log capture's settings, changed through events the capture listens to while it

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
+using Engine.Input;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The running engine: objects, behaviours, routines, clocks, scenes and the frame
 /// loop. One world runs on its main thread; hosts drive it one frame at a time.</summary>

@@ -1,4 +1,4 @@
-using DevConsole;
+using DevConsole.Commands;
 using Sdk.Firebase;
 using Sdk.Mediation;
 

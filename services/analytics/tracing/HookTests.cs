@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Services.Analytics;
+namespace Services.Analytics.Tracing;
 
 /// <summary>Marks a class whose hook operations carry hook tests.</summary>
 [AttributeUsage(AttributeTargets.Class)]

@@ -1,9 +1,11 @@
+using Engine.Tests.Platform;
 using Sdk.EventStore;
+using Xunit.Abstractions;
 
 namespace Sdk.Tests.EventStore;
 
 [Collection("Static state")]
-public sealed class EventDatabaseTests
+public sealed class EventDatabaseTests(ITestOutputHelper output)
 {
     [Fact]
     public void Records_come_back_in_order_with_their_types()
@@ -108,15 +110,15 @@ public sealed class EventDatabaseTests
     [Fact]
     public void A_profile_without_room_for_a_store_drops_records_with_one_error()
     {
-        string before = Engine.Profile.Directory;
+        string before = Engine.Platform.Profile.Directory;
         string notAFolder = Path.GetTempFileName();
         var errors = new List<string>();
-        Engine.LogMessageHandler onLog = (message, _, type) => { if (type == Engine.LogType.Error) errors.Add(message); };
-        Engine.AppLog.MessageLogged += onLog;
+        Engine.Platform.LogMessageHandler onLog = (message, _, type) => { if (type == Engine.Platform.LogType.Error) errors.Add(message); };
+        Engine.Platform.AppLog.MessageLogged += onLog;
         try
         {
             new StoreFixture().Dispose();
-            Engine.Profile.Directory = notAFolder;
+            Engine.Platform.Profile.Directory = notAFolder;
 
             var store = EventDatabase.Current;
             store.Record("firebase", RecordKind.Event, "lost");
@@ -127,8 +129,8 @@ public sealed class EventDatabaseTests
         }
         finally
         {
-            Engine.AppLog.MessageLogged -= onLog;
-            Engine.Profile.Directory = before;
+            Engine.Platform.AppLog.MessageLogged -= onLog;
+            Engine.Platform.Profile.Directory = before;
             File.Delete(notAFolder);
         }
     }
@@ -144,8 +146,8 @@ public sealed class EventDatabaseTests
     {
         using var f = new StoreFixture();
         var errors = new List<string>();
-        Engine.LogMessageHandler h = (m, _, t) => { if (t == Engine.LogType.Error) lock (errors) errors.Add(m); };
-        Engine.AppLog.MessageLogged += h;
+        Engine.Platform.LogMessageHandler h = (m, _, t) => { if (t == Engine.Platform.LogType.Error) lock (errors) errors.Add(m); };
+        Engine.Platform.AppLog.MessageLogged += h;
         try
         {
             using var other = new EventDatabase(f.Store.Path);
@@ -159,7 +161,7 @@ public sealed class EventDatabaseTests
         }
         finally
         {
-            Engine.AppLog.MessageLogged -= h;
+            Engine.Platform.AppLog.MessageLogged -= h;
         }
         var all = f.Read();
         Assert.Empty(errors);
@@ -194,6 +196,50 @@ public sealed class EventDatabaseTests
         {
             Engine.Tests.Platform.DamagedProfileFiles.Release(dir);
             System.IO.Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A store on a disk that runs out of room drops what it cannot save, says so once
+    /// for the whole run of refused batches and once more when it saves again, and keeps going.</summary>
+    [Fact]
+    public void A_full_disk_drops_batches_with_one_error_and_saving_resumes_when_there_is_room()
+    {
+        using var disk = SmallDisk.TryMount(1024 * 1024, out string why);
+        if (disk == null) { output.WriteLine($"not run here: {why}"); return; }
+        var lines = new List<(Engine.Platform.LogType Type, string Message)>();
+        Engine.Platform.LogMessageHandler h = (m, _, t) => { if (m.StartsWith("Event store", StringComparison.Ordinal)) lock (lines) lines.Add((t, m)); };
+        Engine.Platform.AppLog.MessageLogged += h;
+        try
+        {
+            using var store = new EventDatabase(Path.Combine(disk.Dir, "events.db"));
+            store.Record("firebase", RecordKind.Event, "before");
+            Assert.True(store.Flush());
+
+            disk.Fill();
+            string filler = new('x', 500);
+            for (int round = 0; round < 3; round++)
+            {
+                for (int i = 0; i < 200; i++) store.Record("firebase", RecordKind.Event, "lost", [EventParameter.Text("filler", filler)]);
+                Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+            }
+            Assert.Equal(0, store.Pending);
+
+            disk.FreeAll();
+            store.Record("firebase", RecordKind.Event, "after");
+            Assert.True(store.Flush());
+
+            Assert.Equal(["before", "after"], EventReader.Read(store.Path).Select(e => e.Name).Where(n => n != "lost"));
+        }
+        finally
+        {
+            Engine.Platform.AppLog.MessageLogged -= h;
+        }
+        lock (lines)
+        {
+            var error = Assert.Single(lines, l => l.Type == Engine.Platform.LogType.Error);
+            Assert.Contains("they are dropped until the store takes them again", error.Message, StringComparison.Ordinal);
+            var resumed = Assert.Single(lines, l => l.Type == Engine.Platform.LogType.Log);
+            Assert.Matches(@"saving again, after \d+ events were dropped\.$", resumed.Message);
         }
     }
 }

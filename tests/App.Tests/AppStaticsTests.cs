@@ -16,9 +16,10 @@ namespace App.Tests;
 [Collection("Static state")]
 public sealed class AppStaticsTests : GameTest
 {
+    /// <summary>Kept: the assemblies whose hooks run, the same for the whole process.</summary>
     [Fact]
     public void TheResetClearsEveryStaticThatHoldsState() =>
-        StaticsAudit.AssertCleared(typeof(AppStatics).Assembly, AppStatics.Reset, []);
+        StaticsAudit.AssertCleared(typeof(AppStatics).Assembly, AppStatics.Reset, ["App.GameRunner.s_hookAssemblies"]);
 
     /// <summary>Per layer: what a world leaves behind, and how a fresh one looks.</summary>
     public static TheoryData<string, string> Leftovers()

@@ -15,6 +15,7 @@ public sealed class EngineStaticsTests : IDisposable
         ["Engine.Rendering.Graphics.Backend"] = "the graphics back end of the host's window",
         ["Engine.Audio.RaylibAudio.s_mixer"] = "the open sound device's mixer, closed by its host",
         ["Engine.Rendering.Gpu.GlInfo.s_blitLooked"] = "what the graphics driver offers: the same for the whole process",
+        ["Engine.Platform.DisplayCheck.s_held"] = "the connection to the X display the host holds until its window opens",
         ["Engine.Core.Rng.s_random"] = "the random numbers, which the host seeds",
         ["Engine.Platform.AppLog.s_filePath"] = "the log's file, opened by the host",
         ["Engine.Platform.AppLog.s_fileBytes"] = "the log's file, opened by the host",

@@ -133,6 +133,7 @@ public static class StaticsAudit
             foreach (object v in Enum.GetValues(type)) if (!v.Equals(current)) return v;
             throw new NotSupportedException("an enum with one value");
         }
+        if (type == typeof(IntPtr) || type == typeof(UIntPtr)) throw new NotSupportedException("a native handle is never made up");
         if (type.IsPrimitive) return Convert.ChangeType(Convert.ToDouble(current) + 1, type);
         if (type == typeof(TimeSpan)) return (TimeSpan)current! + TimeSpan.FromSeconds(1);
         if (type == typeof(DateTime)) return (DateTime)current! + TimeSpan.FromSeconds(1);

@@ -1,4 +1,5 @@
 using Engine;
+using Utilities.Binding;
 
 namespace DevConsole;
 

@@ -1,6 +1,6 @@
-using DevConsole;
 using Sdk.Firebase;
 using Sdk.Mediation;
+using Utilities.Binding;
 
 namespace Services.Hub;
 

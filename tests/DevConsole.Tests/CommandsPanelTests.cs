@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Utilities.Binding;
 
 namespace DevConsole.Tests;
 

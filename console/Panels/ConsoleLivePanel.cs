@@ -109,6 +109,14 @@ public abstract class ConsoleLivePanel : Behaviour, IConsoleRowSource
         LayoutRebuilder.ForceRebuildLayoutImmediate(_detailContent);
     }
 
+    /// <summary>After the rows were made again: shows the selected row's new details, or forgets
+    /// the selection when that row is gone.</summary>
+    internal void RefreshSelection()
+    {
+        if (SelectedIndex >= RowCount) ClearSelection();
+        else if (SelectedIndex >= 0) OnRowClicked(SelectedIndex);
+    }
+
     /// <summary>Forgets the selection after the rows changed under it.</summary>
     internal void ClearSelection()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using DevConsole.Panels;
 using Engine;
 using Engine.UI;
 
@@ -19,8 +20,7 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
     private readonly List<string> _rowTexts = new();
     private IConsoleAdsSource? _source;
     private Text _summary = null!;
-    private int _seenVersion = int.MinValue;
-    private int _version;
+    private SourceVersion _version;
 
     internal void Attach(IConsoleAdsSource? source)
     {
@@ -42,16 +42,12 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
 
     internal override int Poll()
     {
+        if (!_version.Moved(_source?.Version)) return _version.Rows;
         if (_source == null)
         {
-            if (_seenVersion != int.MinValue) return _version;
-            _seenVersion = int.MinValue + 1;
             _summary.Value = "no ad manager in this application";
-            return ++_version;
+            return _version.Rows;
         }
-        int version = _source.Version;
-        if (version == _seenVersion) return _version;
-        _seenVersion = version;
         _source.CopyFormats(_formats.ClearAnd());
         _rowTexts.Clear();
         int ready = 0;
@@ -65,9 +61,8 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
         }
         _summary.Value = string.Create(CultureInfo.InvariantCulture,
             $"{_formats.Count} formats, {ready} ready · as of {WallClock.UtcNow:HH:mm:ss} UTC");
-        if (SelectedIndex >= RowCount) ClearSelection();
-        else if (SelectedIndex >= 0) OnRowClicked(SelectedIndex);
-        return ++_version;
+        RefreshSelection();
+        return _version.Rows;
     }
 
     private static string FillText(ConsoleAdFormatState f) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DevConsole.Panels;
 using Engine;
 using Engine.UI;
 
@@ -17,8 +18,7 @@ public sealed class InGameConsoleRemoteConfigPanel : ConsoleLivePanel
     private readonly List<string> _rowTexts = new();
     private IConsoleRemoteConfigSource? _source;
     private Text _status = null!;
-    private int _seenVersion = int.MinValue;
-    private int _version;
+    private SourceVersion _version;
 
     internal Button FetchButton { get; private set; } = null!;
 
@@ -60,25 +60,20 @@ public sealed class InGameConsoleRemoteConfigPanel : ConsoleLivePanel
 
     internal override int Poll()
     {
+        if (!_version.Moved(_source?.Version)) return _version.Rows;
         if (_source == null)
         {
-            if (_seenVersion != int.MinValue) return _version;
-            _seenVersion = int.MinValue + 1;
             _status.Value = "no remote configuration in this application";
-            return ++_version;
+            return _version.Rows;
         }
-        int version = _source.Version;
-        if (version == _seenVersion) return _version;
-        _seenVersion = version;
         _source.CopyValues(_values.ClearAnd());
         _rowTexts.Clear();
         foreach (var v in _values) _rowTexts.Add(v.Key + " = " + (v.Source == "static" ? "(none)" : OneLine(v.Value)));
         var fetch = _source.FetchState;
         _status.Value = string.Create(CultureInfo.InvariantCulture,
             $"{_values.Count} keys · last fetch: {(fetch.LastFetchTime is { } t ? t.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC" : "none yet")} · {fetch.Status}");
-        if (SelectedIndex >= _values.Count) ClearSelection();
-        else if (SelectedIndex >= 0) OnRowClicked(SelectedIndex);
-        return ++_version;
+        RefreshSelection();
+        return _version.Rows;
     }
 
     private static string OneLine(string value) => value.Contains('\n') ? value.Replace('\n', ' ') : value;

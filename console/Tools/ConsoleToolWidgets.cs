@@ -64,10 +64,7 @@ internal static class ConsoleToolWidgets
     {
         var rect = Ui.Create(name, row);
         PlaceInRow(rect, from, to);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = ButtonColor;
-        var button = rect.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = rect.AddControl<Button>(ButtonColor);
         label = CreateLabel(name + "Text", rect, caption, Color.White, TextAnchor.MiddleCenter);
         label.RectTransform.Stretch();
         // A caption that grows (a count) shrinks to fit rather than wrap out of sight.
@@ -83,10 +80,7 @@ internal static class ConsoleToolWidgets
     {
         var rect = Ui.Create(name, row);
         PlaceInRow(rect, from, to);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = FieldColor;
-        var input = rect.SceneObject.AddComponent<InputField>();
-        input.TargetGraphic = image;
+        var input = rect.AddControl<InputField>(FieldColor);
         var placeholder = CreateLabel(name + "Hint", rect, hint, PlaceholderText, TextAnchor.MiddleLeft);
         Inset(placeholder.RectTransform);
         input.Placeholder = placeholder;

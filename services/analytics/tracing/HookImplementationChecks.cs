@@ -2,6 +2,10 @@ using System.Reflection;
 
 namespace Services.Analytics;
 
+// Production code, run in the shipped build: the checks a hook-providing class carries that the
+// game has filled in its tracing hooks (a hook left empty never calls back). The attribute and
+// class names are the analytics layer's published names for this facility.
+
 /// <summary>Marks a class whose hook operations carry hook tests.</summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class CustomTestClassAttribute : Attribute;

@@ -2,9 +2,9 @@ using System.Reflection;
 
 namespace Services.Analytics;
 
-// Production code, run in the shipped build: the checks a hook-providing class carries that the
-// game has filled in its tracing hooks (a hook left empty never calls back). The attribute and
-// class names are the analytics layer's published names for this facility.
+// Part of the analytics layer, not of a test project: the checks that a hook-providing class
+// carries, which tell whether the game has filled in its tracing hooks (a hook left empty never
+// calls back); RunAll runs them. The attribute and class names are the layer's published names.
 
 /// <summary>Marks a class whose hook operations carry hook tests.</summary>
 [AttributeUsage(AttributeTargets.Class)]

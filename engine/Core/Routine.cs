@@ -83,7 +83,6 @@ public sealed class Routine
     internal double WaitUntilTime;
     internal Func<bool>? WaitCondition;
     internal AsyncOperation? WaitOperation;
-    internal bool Queued;
 
     internal Routine(RoutineScheduler scheduler, Behaviour? host, IEnumerator? body)
     {

@@ -7,7 +7,6 @@ namespace Engine;
 public sealed partial class World
 {
     private string? _pendingSceneLoad;
-    private bool _loadingScene;
 
     internal void RequestSceneLoad(string name)
     {
@@ -27,21 +26,13 @@ public sealed partial class World
 
     private void BuildScene(string name)
     {
-        _loadingScene = true;
-        try
+        Scenes.SetActive(name);
+        using (Construct())
         {
-            Scenes.SetActive(name);
-            using (Construct())
-            {
-                try { Scenes.Build(name); }
-                catch (Exception ex) { AppLog.Exception(ex); }
-            }
-            Scenes.RaiseLoaded(name);
+            try { Scenes.Build(name); }
+            catch (Exception ex) { AppLog.Exception(ex); }
         }
-        finally
-        {
-            _loadingScene = false;
-        }
+        Scenes.RaiseLoaded(name);
     }
 
     private void CarryOutSceneLoad()
@@ -56,6 +47,4 @@ public sealed partial class World
         BuildScene(name);
         RunDestructionPass();
     }
-
-    public bool IsLoadingScene => _loadingScene;
 }

@@ -81,8 +81,6 @@ public sealed partial class World
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
-    public int BehaviourCount => _behaviours.Count;
-
     // ---- systems ----
 
     /// <summary>The world's one system of a type, created on first use.</summary>
@@ -117,12 +115,6 @@ public sealed partial class World
             if (found != null) return found;
         }
         return null;
-    }
-
-    public void FindComponents<T>(List<T> into) where T : class
-    {
-        foreach (var root in _roots)
-            if (!root.IsDestroyed) root.GetComponentsInChildren(into, includeInactive: true);
     }
 
     public SceneObject? FindObject(string name)

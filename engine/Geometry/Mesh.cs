@@ -21,8 +21,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         return new Bounds(min, max);
     }
 
-    public Bounds Encapsulate(Bounds other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
-
     public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 }
 
@@ -98,13 +96,6 @@ public sealed class Mesh
 
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged() => Changed();
-
-    public void RecalculateNormals()
-    {
-        if (_normals.Length != _positions.Length) _normals = new Vector3[_positions.Length];
-        ComputeNormals();
-        Changed();
-    }
 
     private void ComputeNormals()
     {

@@ -164,12 +164,5 @@ public sealed class Material
         else { _extra.Set(id, PropertyKind.Texture, default, texture); Version++; }
     }
 
-    public bool HasProperty(string name)
-    {
-        int id = ShaderProperty.ToId(name);
-        return id == ShaderProperty.Color || id == ShaderProperty.EmissionColor || id == ShaderProperty.MainTexture
-            || id == ShaderProperty.Metallic || id == ShaderProperty.Smoothness || _extra.Has(id);
-    }
-
     public override string ToString() => $"Material({Name})";
 }

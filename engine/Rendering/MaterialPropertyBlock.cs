@@ -37,13 +37,7 @@ public sealed class MaterialPropertyBlock
 
     public float GetFloat(int id) => Values.TryGet(id, PropertyKind.Float, out var v, out _) ? v.X : 0f;
 
-    public Vector4 GetVector(int id) => Values.TryGet(id, PropertyKind.Vector, out var v, out _) ? v : Vector4.Zero;
-
     public Texture? GetTexture(string name) => GetTexture(ShaderProperty.ToId(name));
 
     public Texture? GetTexture(int id) => Values.TryGet(id, PropertyKind.Texture, out _, out var t) ? t : null;
-
-    public bool HasProperty(string name) => Values.Has(ShaderProperty.ToId(name));
-
-    public bool HasProperty(int id) => Values.Has(id);
 }

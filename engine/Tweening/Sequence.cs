@@ -38,18 +38,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence PrependInterval(float seconds)
-    {
-        float shift = Math.Max(0f, seconds);
-        for (int i = 0; i < _starts.Count; i++) _starts[i] += shift;
-        _lastStart += shift;
-        Duration += shift;
-        return this;
-    }
-
     public Sequence AppendCallback(Action callback) => Place(Duration, new CallbackTween(callback));
-
-    public Sequence InsertCallback(float time, Action callback) => Place(Math.Max(0f, time), new CallbackTween(callback));
 
     private Sequence Place(float start, Tween tween)
     {

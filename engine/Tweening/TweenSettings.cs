@@ -30,13 +30,6 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Runs on the real clock (true) or on game time (false).</summary>
-    public static T SetRealTime<T>(this T tween, bool realTime = true) where T : Tween
-    {
-        tween.UsesRealTime = realTime;
-        return tween;
-    }
-
     /// <summary>Ties the tween to an object: killing by target finds it, and it dies with the object.</summary>
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
@@ -50,21 +43,9 @@ public static class TweenSettings
         return tween;
     }
 
-    public static T OnStart<T>(this T tween, Action? action) where T : Tween
-    {
-        tween.SetOnStart(action);
-        return tween;
-    }
-
     public static T OnUpdate<T>(this T tween, Action? action) where T : Tween
     {
         tween.SetOnUpdate(action);
-        return tween;
-    }
-
-    public static T OnKill<T>(this T tween, Action? action) where T : Tween
-    {
-        tween.SetOnKill(action);
         return tween;
     }
 }

@@ -79,7 +79,7 @@ public sealed class TweenSystem : WorldSystem
                 t.Kill();
                 continue;
             }
-            if (t.IsPaused || t.CreatedFrame == frame) continue;
+            if (t.CreatedFrame == frame) continue;
             try { t.Advance(t.UsesRealTime ? realDt : dt); }
             catch (Exception ex)
             {

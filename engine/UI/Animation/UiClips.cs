@@ -13,12 +13,6 @@ public static class UiClips
             if (o.GetComponent<CanvasGroup>() is { } g) g.Alpha = v;
         });
 
-    public static AnimationClip GraphicAlpha(this AnimationClip clip, string path, AnimationCurve alpha) =>
-        clip.Float(path, alpha, static (o, v) =>
-        {
-            if (o.GetComponent<Graphic>() is { } g) g.Color = g.Color with { A = v };
-        });
-
     public static AnimationClip AnchoredPosition(this AnimationClip clip, string path, AnimationCurve x, AnimationCurve y) =>
         clip.Float(path, x, static (o, v) =>
             {
@@ -47,10 +41,4 @@ public static class UiClips
         new AnimationClip(name)
             .LocalScale("", AnimationCurve.EaseInOut(0, 1, duration, 0.92f))
             .CanvasGroupAlpha("", AnimationCurve.EaseInOut(0, 1, duration, 0));
-
-    /// <summary>A panel sliding in from <paramref name="offset"/> below (or beside) its place.</summary>
-    public static AnimationClip SlideIn(string name, Vector2 place, Vector2 offset, float duration = 0.35f) =>
-        new AnimationClip(name).AnchoredPosition("",
-            AnimationCurve.EaseInOut(0, place.X + offset.X, duration, place.X),
-            AnimationCurve.EaseInOut(0, place.Y + offset.Y, duration, place.Y));
 }

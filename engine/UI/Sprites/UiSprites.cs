@@ -64,12 +64,6 @@ public static class UiSprites
 
     public static Sprite ArrowRight => Icon("arrowRight", Arrow(0));
 
-    public static Sprite ArrowUp => Icon("arrowUp", Arrow(MathF.PI / 2));
-
-    public static Sprite ArrowLeft => Icon("arrowLeft", Arrow(MathF.PI));
-
-    public static Sprite ArrowDown => Icon("arrowDown", Arrow(-MathF.PI / 2));
-
     /// <summary>A small downward chevron, as drop-downs show.</summary>
     public static Sprite Chevron => Icon("chevron", Sdf.Union(Seg(18, 40, 32, 26, 7), Seg(32, 26, 46, 40, 7)));
 

@@ -81,13 +81,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         RefreshShownValue();
     }
 
-    public void ClearOptions()
-    {
-        _options.Clear();
-        _value = 0;
-        RefreshShownValue();
-    }
-
     /// <summary>Shows the chosen option in the caption.</summary>
     public void RefreshShownValue()
     {

@@ -248,8 +248,6 @@ public class RectTransform : Transform
         RectChanged();
     }
 
-    // Layout sets positions of driven children without the cost of a full change per axis.
-
     private void RectChanged()
     {
         _rectVersion++;

@@ -10,7 +10,7 @@ namespace DevConsole;
 /// (network, line item, revenue) and its retries (how many since the last fill, and when the next
 /// one goes). A format takes a header row and three detail rows; a tapped row shows the format's
 /// whole record below the list.</summary>
-public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
+public sealed class InGameConsoleAdsPanel : ConsoleVersionedPanel<IConsoleAdsSource>
 {
     internal const int RowsPerFormat = 4;
     internal static readonly Color HeaderColor = new(1f, 0.85f, 0.4f, 1f);
@@ -18,13 +18,11 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
 
     private readonly List<ConsoleAdFormatState> _formats = new();
     private readonly List<string> _rowTexts = new();
-    private IConsoleAdsSource? _source;
     private Text _summary = null!;
-    private SourceVersion _version;
 
-    internal void Attach(IConsoleAdsSource? source)
+    internal override void Attach(IConsoleAdsSource? source)
     {
-        _source = source;
+        base.Attach(source);
         source?.Start();
     }
 
@@ -40,15 +38,11 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
             .RectTransform.Stretch();
     }
 
-    internal override int Poll()
+    internal override void ShowNoSource() => _summary.Value = "no ad manager in this application";
+
+    internal override void MakeRows(IConsoleAdsSource source)
     {
-        if (!_version.Moved(_source?.Version)) return _version.Rows;
-        if (_source == null)
-        {
-            _summary.Value = "no ad manager in this application";
-            return _version.Rows;
-        }
-        _source.CopyFormats(_formats.ClearAnd());
+        source.CopyFormats(_formats.ClearAnd());
         _rowTexts.Clear();
         int ready = 0;
         foreach (var f in _formats)
@@ -61,8 +55,6 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
         }
         _summary.Value = string.Create(CultureInfo.InvariantCulture,
             $"{_formats.Count} formats, {ready} ready · as of {WallClock.UtcNow:HH:mm:ss} UTC");
-        RefreshSelection();
-        return _version.Rows;
     }
 
     private static string FillText(ConsoleAdFormatState f) =>

@@ -75,6 +75,21 @@ internal static class ConsoleToolWidgets
         return button;
     }
 
+    /// <summary>A rectangle that scrolls its content up and down and clips it. The content, with a
+    /// clear image so touches between rows still drag, is its child; the caller places both.</summary>
+    internal static ScrollRect CreateVerticalScroll(string name, RectTransform parent, string contentName)
+    {
+        var rect = Ui.Create(name, parent);
+        var scroll = rect.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        rect.SceneObject.AddComponent<RectClip>();
+        var content = Ui.Create(contentName, rect);
+        content.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        scroll.Content = content;
+        return scroll;
+    }
+
     /// <summary>A one-line text entry with a greyed hint while empty.</summary>
     internal static InputField CreateInput(string name, RectTransform row, float from, float to, string hint)
     {

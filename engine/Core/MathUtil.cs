@@ -44,8 +44,6 @@ public static class MathUtil
 
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
     public static float SmoothStep(float a, float b, float t)

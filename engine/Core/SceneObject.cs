@@ -208,8 +208,6 @@ public class SceneObject
     /// <summary>Marks the object (and its children) for destruction at the end of the frame.</summary>
     public void Destroy() => World.MarkForDestruction(this);
 
-    public static void Destroy(SceneObject? obj) => obj?.Destroy();
-
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
     internal void DetachFromParentForDestruction()

@@ -20,8 +20,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         }
         return new Bounds(min, max);
     }
-
-    public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 }
 
 /// <summary>Triangle geometry: positions, normals, texture coordinates and triangles (three

@@ -26,13 +26,6 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    /// <summary>Same as <see cref="SharedMesh"/>.</summary>
-    public Mesh? Mesh
-    {
-        get => SharedMesh;
-        set => SharedMesh = value;
-    }
-
     protected override int SourceVersion => _mesh?.Version ?? 0;
 
     protected override Bounds Place(in Matrix4x4 localToWorld)

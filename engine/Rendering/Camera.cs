@@ -92,8 +92,6 @@ public sealed class Camera : Behaviour
         return new Ray(Transform.Position + direction * NearClipPlane, direction);
     }
 
-    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
-
     /// <summary>Pixels from the bottom-left, and in z the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

@@ -49,11 +49,6 @@ public abstract class Tween
 
     public bool IsComplete { get; private set; }
 
-    public bool IsPlaying => IsActive && !IsComplete;
-
-    /// <summary>Seconds run so far, the delay included.</summary>
-    public float Elapsed => (float)_elapsed;
-
     /// <summary>Delay plus every loop (infinity for endless loops).</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 

@@ -9,13 +9,6 @@ public static class TweenSettings
         return tween;
     }
 
-    public static T SetEase<T>(this T tween, Ease ease, float overshoot) where T : Tween
-    {
-        tween.Ease = ease;
-        tween.Overshoot = overshoot;
-        return tween;
-    }
-
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         tween.Delay = Math.Max(0f, seconds);

@@ -20,8 +20,6 @@ public sealed class Tweener<T> : Tween where T : struct
         Duration = Math.Max(0f, duration);
     }
 
-    public T StartValue => _start;
-
     protected override void Startup() => _start = _getter();
 
     protected override void Evaluate(float progress) => _setter(_lerp(_start, _end, Eased(progress)));

@@ -3,30 +3,14 @@ using Engine.Animation;
 
 namespace Engine.UI;
 
-/// <summary>Animation clip tracks for interface objects (group alpha, graphic alpha, anchored
-/// position, fill), and the usual opening and closing clips of a screen.</summary>
+/// <summary>Animation clip tracks for interface objects (group alpha), and the usual opening and
+/// closing clips of a screen.</summary>
 public static class UiClips
 {
     public static AnimationClip CanvasGroupAlpha(this AnimationClip clip, string path, AnimationCurve alpha) =>
         clip.Float(path, alpha, static (o, v) =>
         {
             if (o.GetComponent<CanvasGroup>() is { } g) g.Alpha = v;
-        });
-
-    public static AnimationClip AnchoredPosition(this AnimationClip clip, string path, AnimationCurve x, AnimationCurve y) =>
-        clip.Float(path, x, static (o, v) =>
-            {
-                if (o.Transform is RectTransform rt) rt.AnchoredPosition = rt.AnchoredPosition with { X = v };
-            })
-            .Float(path, y, static (o, v) =>
-            {
-                if (o.Transform is RectTransform rt) rt.AnchoredPosition = rt.AnchoredPosition with { Y = v };
-            });
-
-    public static AnimationClip FillAmount(this AnimationClip clip, string path, AnimationCurve fill) =>
-        clip.Float(path, fill, static (o, v) =>
-        {
-            if (o.GetComponent<Image>() is { } i) i.FillAmount = v;
         });
 
     /// <summary>A screen opening: the object (with a canvas group) grows from 90 % with a little

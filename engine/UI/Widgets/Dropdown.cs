@@ -58,8 +58,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         set => SetValue(value, notify: true);
     }
 
-    public void SetValueWithoutNotify(int value) => SetValue(value, notify: false);
-
     private void SetValue(int value, bool notify)
     {
         int v = _options.Count == 0 ? 0 : Math.Clamp(value, 0, _options.Count - 1);
@@ -72,12 +70,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void AddOptions(IEnumerable<string> texts)
     {
         foreach (var t in texts) _options.Add(new DropdownOption(t));
-        RefreshShownValue();
-    }
-
-    public void AddOptions(IEnumerable<DropdownOption> options)
-    {
-        _options.AddRange(options);
         RefreshShownValue();
     }
 

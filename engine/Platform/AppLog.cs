@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
+using Engine.Platform;
 
 namespace Engine;
 
@@ -38,21 +38,29 @@ public enum LogLevel
 /// warning and error once, see <see cref="StandardErrorLevel"/>).</summary>
 public static class AppLog
 {
-    /// <summary>Lines waiting for the writer. It looks every <see cref="WriteEveryMs"/> and is woken
+    /// <summary>A line for the writer, and the message that standard error may show once for it.</summary>
+    private readonly record struct Line(string Text, LogType Type, string Message, bool Quiet);
+
+    private static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>The writer looks at the waiting lines every <see cref="WriteEveryMs"/> and is woken
     /// early only when many are waiting or someone flushes, so logging a line costs no wake-up
     /// of another thread.</summary>
-    private static readonly ConcurrentQueue<(string Line, LogType Type, string Message, bool Quiet)> Lines = new();
-    private static readonly SemaphoreSlim WriterWake = new(0);
-    private const int MaxWaitingLines = 100_000;
-    private const int WakeAtLines = 256;
+    private static readonly BackgroundWriterOptions WriterOptions = new()
+    {
+        Name = "log writer",
+        Interval = TimeSpan.FromMilliseconds(WriteEveryMs),
+        WakeAt = 256,
+        MaxBatch = 4096,
+        MaxWaiting = 100_000,
+        ExitWait = FlushWait,
+    };
     private const int WriteEveryMs = 20;
-    private static int s_wakeRequested;
     private static readonly object FileLock = new();
-    private static Thread? s_writer;
+    private static BackgroundWriter<Line>? s_writer;
     private static StreamWriter? s_file;
     private static string? s_filePath;
     private static long s_fileBytes;
-    private static long s_unwritten;
 
     public const long MaxFileBytes = 4 * 1024 * 1024;
     public const int KeptFiles = 3;
@@ -163,64 +171,44 @@ public static class AppLog
             Enqueue(type == LogType.Log ? message : $"[{type}] {message}" + (type is LogType.Exception or LogType.Assert && stackTrace.Length > 0 ? "\n" + stackTrace : ""), type, message, quiet);
     }
 
-    private static void Enqueue(string line, LogType type = LogType.Error, string? message = null, bool quiet = false)
-    {
-        EnsureWriter();
-        long waiting = Interlocked.Increment(ref s_unwritten);
-        if (waiting > MaxWaitingLines)
-        {
-            Interlocked.Decrement(ref s_unwritten);
-            return;
-        }
-        Lines.Enqueue((line, type, message ?? line, quiet));
-        if (waiting >= WakeAtLines) WakeWriter();
-    }
+    /// <summary>Queues a line; beyond the writer's limit of waiting lines it is dropped.</summary>
+    private static void Enqueue(string line, LogType type = LogType.Error, string? message = null, bool quiet = false) =>
+        (s_writer ?? EnsureWriter()).Enqueue(new Line(line, type, message ?? line, quiet));
 
-    private static void WakeWriter()
+    /// <summary>The writer, started at the first line or file. Lines still waiting when the process
+    /// ends, normally or by an unhandled failure, are written first.</summary>
+    private static BackgroundWriter<Line> EnsureWriter()
     {
-        if (Interlocked.Exchange(ref s_wakeRequested, 1) == 0) WriterWake.Release();
-    }
-
-    private static void EnsureWriter()
-    {
-        if (s_writer != null) return;
         lock (FileLock)
         {
-            if (s_writer != null) return;
-            var t = new Thread(WriterLoop) { IsBackground = true, Name = "log writer" };
-            t.Start();
-            s_writer = t;
-            // Lines still waiting when the process ends, normally or by an unhandled failure, are written first.
-            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
-            AppDomain.CurrentDomain.UnhandledException += static (_, _) => Flush();
+            if (s_writer != null) return s_writer;
+            var writer = new BackgroundWriter<Line>(WriterOptions, WriteLines);
+            // The log cannot report its own failure through itself.
+            writer.Failed += static f =>
+            {
+                if (f.Failures == 1) StandardErrorOnly($"[log writer failed] {f.Exception.GetType().Name}: {f.Exception.Message}");
+            };
+            return s_writer = writer;
         }
+    }
+
+    private static void StandardErrorOnly(string line)
+    {
+        try { System.Console.Error.WriteLine(line); } catch (IOException) { }
     }
 
     /// <summary>Waits until every message logged so far has been written.</summary>
     public static void Flush()
     {
-        var deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 2;
-        if (Interlocked.Read(ref s_unwritten) > 0) WakeWriter();
-        while (Interlocked.Read(ref s_unwritten) > 0 && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(1);
-        lock (FileLock) s_file?.Flush();
+        s_writer?.Flush(FlushWait);
+        FlushFile();
     }
 
-    private static void WriterLoop()
+    private static void WriteLines(List<Line> lines)
     {
         var stderr = System.Console.Error;
-        while (true)
-        {
-            WriterWake.Wait(WriteEveryMs);
-            Volatile.Write(ref s_wakeRequested, 0);
-            bool wrote = false;
-            while (Lines.TryDequeue(out var entry))
-            {
-                try { WriteLine(stderr, entry.Line, entry.Type, entry.Quiet ? null : entry.Message); }
-                finally { Interlocked.Decrement(ref s_unwritten); }
-                wrote = true;
-            }
-            if (wrote) FlushFile();
-        }
+        foreach (var entry in lines) WriteLine(stderr, entry.Text, entry.Type, entry.Quiet ? null : entry.Message);
+        FlushFile();
     }
 
     private static void FlushFile()

@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Engine;
@@ -22,20 +23,23 @@ public sealed class PreferencesStore : IDisposable
     private readonly object _dbLock = new();
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly PreferencesJournal? _journal;
-    private List<PreferencesJournal.Change> _pending = new();
 
-    /// <summary>How long the background writer gathers changes before writing them in one transaction.</summary>
-    private const int GatherMs = 20;
+    /// <summary>The background writer gathers changes on its rhythm and writes each gathering in one
+    /// transaction; a burst does not wake it early, since every change is in the journal before its
+    /// set returns. A write the disk refuses is kept and retried after a pause, the first doubled
+    /// up to the last.</summary>
+    private static readonly BackgroundWriterOptions WriterOptions = new()
+    {
+        Name = "preferences writer",
+        Interval = TimeSpan.FromMilliseconds(20),
+        WakeAt = int.MaxValue,
+        FirstRetry = TimeSpan.FromMilliseconds(100),
+        LastRetry = TimeSpan.FromMilliseconds(5000),
+        ExitWait = TimeSpan.FromSeconds(5),
+    };
 
-    /// <summary>Pauses before retrying a write the disk refused: the first, doubled up to the last.</summary>
-    private const int FirstRetryMs = 100, LastRetryMs = 5000;
-
-    private int _flushWaiters;
-    private List<PreferencesJournal.Change> _applying = new();
-    private readonly Thread? _applier;
+    private readonly BackgroundWriter<PreferencesJournal.Change>? _writer;
     private bool _stopping;
-    private int _failedWrites;
-    private long _rounds;
     private bool _journalFailing;
 
     /// <summary>A stored value as its kind and the three columns.</summary>
@@ -77,21 +81,34 @@ public sealed class PreferencesStore : IDisposable
         _delete.Parameters.Add("$k", SqliteType.Text);
         LoadAll(_db, _values);
         var left = _journal.ReadAll();
+        List<PreferencesJournal.Change>? refused = null;
         if (left.Count > 0)
         {
             foreach (var c in left) Remember(c);
             // What the database cannot take now stays in the journal and goes to the writer.
-            if (ApplyToDatabase(left, logFailure: true)) ClearJournal();
-            else
+            try
             {
-                _pending.AddRange(left);
-                _failedWrites = 1;
+                ApplyToDatabase(left);
+                ClearJournal();
+            }
+            catch (SqliteException ex)
+            {
+                LogRefused(ex);
+                refused = left;
             }
         }
         else ClearJournal();
-        _applier = new Thread(ApplyLoop) { IsBackground = true, Name = "preferences writer" };
-        _applier.Start();
+        lock (_lock)
+        {
+            _writer = new BackgroundWriter<PreferencesJournal.Change>(WriterOptions, WriteToDatabase, refused);
+            _writer.Failed += f => { if (f.Failures == 1) LogRefused(f.Exception); };
+            _writer.Recovered += r =>
+                AppLog.Log($"Preferences are written to '{Path}' again, after {r.Failures} refused {(r.Failures == 1 ? "write" : "writes")}.");
+        }
     }
+
+    private void LogRefused(Exception ex) =>
+        AppLog.Error($"Preferences could not be written to '{Path}' ({ex.Message}); they stay in the journal and the write is retried.");
 
     private static void LoadAll(SqliteConnection db, Dictionary<string, Entry> into)
     {
@@ -115,10 +132,7 @@ public sealed class PreferencesStore : IDisposable
     public string? ReadOnlyReason { get; private set; }
 
     /// <summary>True while the database refuses writes; the journal holds what it has not taken.</summary>
-    public bool WritesFailing
-    {
-        get { lock (_lock) return _failedWrites > 0; }
-    }
+    public bool WritesFailing => _writer?.Failing ?? false;
 
     /// <summary>The database opened for writing, or null (with the reason) when it is held by
     /// another game or this run cannot write it.</summary>
@@ -333,9 +347,7 @@ public sealed class PreferencesStore : IDisposable
                 }
             }
             Remember(c);
-            _pending.Add(c);
-            // Only the first change after a quiet spell wakes the writer; it then gathers what follows.
-            if (_pending.Count == 1) Monitor.Pulse(_lock);
+            _writer!.Enqueue(c);
         }
     }
 
@@ -351,54 +363,19 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    /// <summary>The background writer: takes what was set since its last round and writes it to
-    /// the database in one transaction; the journal is emptied once the database holds it all. A
-    /// round the database refuses goes back in front of the queue and is tried again after a
-    /// pause that grows with each failure; when the store closes on a failing disk the journal
-    /// keeps it for the next start.</summary>
-    private void ApplyLoop()
+    /// <summary>The writer's batch: the changes set since its last round, in one transaction. The
+    /// journal is emptied once the database holds everything in it; when the database refuses,
+    /// the journal keeps the changes (also for the next start, should the store close first).</summary>
+    private void WriteToDatabase(List<PreferencesJournal.Change> changes)
     {
-        while (true)
+        ApplyToDatabase(changes);
+        lock (_lock)
         {
-            int failures;
-            lock (_lock)
-            {
-                while (_pending.Count == 0 && !_stopping) Monitor.Wait(_lock);
-                if (_pending.Count == 0 && _stopping) return;
-                failures = _failedWrites;
-                if (_stopping) { }
-                else if (failures > 0) Monitor.Wait(_lock, RetryPause(failures));
-                // A short gathering spell, cut short by a flush or the end.
-                else if (_flushWaiters == 0) Monitor.Wait(_lock, GatherMs);
-                (_pending, _applying) = (_applying, _pending);
-            }
-            bool ok = ApplyToDatabase(_applying, logFailure: failures == 0);
-            lock (_lock)
-            {
-                if (ok)
-                {
-                    _applying.Clear();
-                    if (failures > 0)
-                        AppLog.Log($"Preferences are written to '{Path}' again, after {failures} refused {(failures == 1 ? "write" : "writes")}.");
-                    _failedWrites = 0;
-                    if (_pending.Count == 0) ClearJournal();
-                }
-                else
-                {
-                    _applying.AddRange(_pending);
-                    _pending.Clear();
-                    (_pending, _applying) = (_applying, _pending);
-                    _failedWrites = failures + 1;
-                }
-                _rounds++;
-                Monitor.PulseAll(_lock);
-                if (!ok && _stopping) return;
-            }
+            // Changes are queued under this lock as they are journaled: none waits, so the journal
+            // holds nothing the database lacks.
+            if (_writer!.QueueEmpty) ClearJournal();
         }
     }
-
-    private static int RetryPause(int failures) =>
-        (int)Math.Min(LastRetryMs, FirstRetryMs * Math.Pow(2, Math.Min(failures - 1, 16)));
 
     /// <summary>Empties the journal once the database holds everything in it (called under the lock
     /// or before the writer starts); a journal that had stopped taking changes takes them again.</summary>
@@ -416,7 +393,8 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    private bool ApplyToDatabase(List<PreferencesJournal.Change> changes, bool logFailure)
+    /// <summary>Writes <paramref name="changes"/> in one transaction; throws when the database refuses it.</summary>
+    private void ApplyToDatabase(List<PreferencesJournal.Change> changes)
     {
         lock (_dbLock)
         {
@@ -456,13 +434,6 @@ public sealed class PreferencesStore : IDisposable
                     }
                 }
                 tx.Commit();
-                return true;
-            }
-            catch (SqliteException ex)
-            {
-                if (logFailure)
-                    AppLog.Error($"Preferences could not be written to '{Path}' ({ex.Message}); they stay in the journal and the write is retried.");
-                return false;
             }
             finally
             {
@@ -474,34 +445,7 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>Waits until the database holds every change made so far (tests, and shutdown);
     /// false when the database refused them (they stay in the journal) or the time ran out.</summary>
-    public bool Flush(TimeSpan? timeout = null)
-    {
-        if (_applier == null) return true;
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
-        lock (_lock)
-        {
-            _flushWaiters++;
-            Monitor.PulseAll(_lock);
-            long startRound = _rounds;
-            try
-            {
-                while (_pending.Count > 0 || _applying.Count > 0)
-                {
-                    // A round that ended in a refusal after the flush began answers it.
-                    if (_failedWrites > 0 && _rounds > startRound) return false;
-                    if (DateTime.UtcNow >= deadline || !_applier.IsAlive) return false;
-                    // A set's single pulse may have woken this waiter instead of the writer.
-                    Monitor.PulseAll(_lock);
-                    Monitor.Wait(_lock, 50);
-                }
-                return true;
-            }
-            finally
-            {
-                _flushWaiters--;
-            }
-        }
-    }
+    public bool Flush(TimeSpan? timeout = null) => _writer?.Flush(timeout ?? TimeSpan.FromSeconds(30)) ?? true;
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryRead(key, out int kind, out long i, out _, out _) && kind == KindInt ? (int)i : defaultValue;
@@ -530,9 +474,9 @@ public sealed class PreferencesStore : IDisposable
         {
             if (_stopping) return;
             _stopping = true;
-            Monitor.PulseAll(_lock);
         }
-        _applier?.Join();
+        // What is queued is written first; on a refusing disk the journal keeps it for the next start.
+        _writer?.Dispose();
         lock (_dbLock)
         {
             _journal?.Dispose();

@@ -1,9 +1,11 @@
+using Engine.Tests.Platform;
 using Sdk.EventStore;
+using Xunit.Abstractions;
 
 namespace Sdk.Tests.EventStore;
 
 [Collection("Static state")]
-public sealed class EventDatabaseTests
+public sealed class EventDatabaseTests(ITestOutputHelper output)
 {
     [Fact]
     public void Records_come_back_in_order_with_their_types()
@@ -194,6 +196,50 @@ public sealed class EventDatabaseTests
         {
             Engine.Tests.Platform.DamagedProfileFiles.Release(dir);
             System.IO.Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A store on a disk that runs out of room drops what it cannot save, says so once
+    /// for the whole run of refused batches and once more when it saves again, and keeps going.</summary>
+    [Fact]
+    public void A_full_disk_drops_batches_with_one_error_and_saving_resumes_when_there_is_room()
+    {
+        using var disk = SmallDisk.TryMount(1024 * 1024, out string why);
+        if (disk == null) { output.WriteLine($"not run here: {why}"); return; }
+        var lines = new List<(Engine.LogType Type, string Message)>();
+        Engine.LogMessageHandler h = (m, _, t) => { if (m.StartsWith("Event store", StringComparison.Ordinal)) lock (lines) lines.Add((t, m)); };
+        Engine.AppLog.MessageLogged += h;
+        try
+        {
+            using var store = new EventDatabase(Path.Combine(disk.Dir, "events.db"));
+            store.Record("firebase", RecordKind.Event, "before");
+            Assert.True(store.Flush());
+
+            disk.Fill();
+            string filler = new('x', 500);
+            for (int round = 0; round < 3; round++)
+            {
+                for (int i = 0; i < 200; i++) store.Record("firebase", RecordKind.Event, "lost", [EventParameter.Text("filler", filler)]);
+                Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+            }
+            Assert.Equal(0, store.Pending);
+
+            disk.FreeAll();
+            store.Record("firebase", RecordKind.Event, "after");
+            Assert.True(store.Flush());
+
+            Assert.Equal(["before", "after"], EventReader.Read(store.Path).Select(e => e.Name).Where(n => n != "lost"));
+        }
+        finally
+        {
+            Engine.AppLog.MessageLogged -= h;
+        }
+        lock (lines)
+        {
+            var error = Assert.Single(lines, l => l.Type == Engine.LogType.Error);
+            Assert.Contains("they are dropped until the store takes them again", error.Message, StringComparison.Ordinal);
+            var resumed = Assert.Single(lines, l => l.Type == Engine.LogType.Log);
+            Assert.Matches(@"saving again, after \d+ events were dropped\.$", resumed.Message);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static DevConsole.InGameConsoleCommandsPanel;
 
 namespace DevConsole.Commands;
 
@@ -10,7 +11,7 @@ namespace DevConsole.Commands;
 internal sealed class CommandDropdown
 {
     internal const int SortingOrder = 32767;
-    internal const float ListHeight = 10 * InGameConsoleCommandsPanel._rowHeight;
+    internal const float ListHeight = 10 * _rowHeight;
     internal static readonly Color SelectedItemColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     private readonly Type _type;
@@ -33,35 +34,35 @@ internal sealed class CommandDropdown
 
     private static Dropdown Build(RectTransform parent, string[] options)
     {
-        var rect = InGameConsoleCommandsPanel.CreateChild("~commandPanelDropdown", parent);
-        var dropdown = rect.AddControl<Dropdown>(InGameConsoleCommandsPanel.DefaultFieldColor);
+        var rect = CreateChild("~commandPanelDropdown", parent);
+        var dropdown = rect.AddControl<Dropdown>(DefaultFieldColor);
         dropdown.ListSortingOrder = SortingOrder;
-        InGameConsoleCommandsPanel.AddFittingRow(rect);
+        AddFittingRow(rect);
         rect.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        var caption = InGameConsoleCommandsPanel.CreateStretchText(rect, Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
-        InGameConsoleCommandsPanel.FitToPreferredSize(caption);
+        var caption = CreateStretchText(rect, Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        FitToPreferredSize(caption);
         dropdown.CaptionText = caption;
-        float itemHeight = caption.PreferredHeight + InGameConsoleCommandsPanel.ContainerPadding.Top + InGameConsoleCommandsPanel.ContainerPadding.Bottom;
+        float itemHeight = caption.PreferredHeight + ContainerPadding.Top + ContainerPadding.Bottom;
 
-        var template = InGameConsoleCommandsPanel.CreateChild("~commandPanelDropdownSRect", rect);
+        var template = CreateChild("~commandPanelDropdownSRect", rect);
         template.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         template.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, ListHeight));
         var list = template.SceneObject.AddComponent<ScrollRect>();
         list.Horizontal = false;
 
-        var listContent = InGameConsoleCommandsPanel.CreateChild("~commandPanelDropdownContent", template);
+        var listContent = CreateChild("~commandPanelDropdownContent", template);
         listContent.Stretch();
         listContent.SceneObject.AddComponent<Image>().Color = Color.Clear;
         list.Content = listContent;
 
-        var item = InGameConsoleCommandsPanel.CreateChild("~commandPanelDropdownItem", listContent);
+        var item = CreateChild("~commandPanelDropdownItem", listContent);
         item.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, itemHeight));
         var itemImage = StretchedImage("~commandPanelDropdownItemBG", item, Color.White);
         var selectedImage = StretchedImage("~commandPanelDropdownItemBGSelected", item, SelectedItemColor);
         var toggle = item.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = itemImage;
         toggle.Graphic = selectedImage;
-        dropdown.ItemText = InGameConsoleCommandsPanel.CreateStretchText(item, InGameConsoleCommandsPanel.DefaultFieldColor, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        dropdown.ItemText = CreateStretchText(item, DefaultFieldColor, richText: false, TextAnchor.MiddleCenter, bestFit: false);
         dropdown.Template = template;
 
         dropdown.AddOptions(options);
@@ -76,7 +77,7 @@ internal sealed class CommandDropdown
 
     private static Image StretchedImage(string name, RectTransform parent, Color color)
     {
-        var rect = InGameConsoleCommandsPanel.CreateChild(name, parent);
+        var rect = CreateChild(name, parent);
         rect.Stretch();
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = color;

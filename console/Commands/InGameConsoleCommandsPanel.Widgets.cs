@@ -4,8 +4,9 @@ using Engine.UI;
 
 namespace DevConsole;
 
-/// <summary>The small factories every row of the commands panel is built from. A colour left
-/// out takes the factory's default.</summary>
+/// <summary>The small factories every row of the commands panel is built from (a drop-down of an
+/// enumeration's names is a <see cref="DevConsole.Commands.CommandDropdown"/>). A colour left out takes the
+/// factory's default.</summary>
 public sealed partial class InGameConsoleCommandsPanel
 {
     internal const string FontName = "Arial.ttf";

@@ -30,7 +30,6 @@ public sealed class Mesh
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
-    private Color[]? _colors;
     private int[] _triangles = Array.Empty<int>();
 
     public Mesh(string name = "mesh") => Name = name;
@@ -58,13 +57,6 @@ public sealed class Mesh
     {
         get => _uvs;
         set { _uvs = value ?? Array.Empty<Vector2>(); Changed(); }
-    }
-
-    /// <summary>Optional vertex colours.</summary>
-    public Color[]? Colors
-    {
-        get => _colors;
-        set { _colors = value; Changed(); }
     }
 
     public int[] Triangles

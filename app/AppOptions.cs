@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.Platform;
 
 namespace App;
 
@@ -129,16 +129,16 @@ internal sealed class AppOptions
     }
 
     private static float Density(string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d >= Engine.WindowHost.MinDpi && d <= Engine.WindowHost.MaxDpi
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d >= Engine.Hosting.WindowHost.MinDpi && d <= Engine.Hosting.WindowHost.MaxDpi
             ? d
-            : throw new OptionException($"option '--dpi' needs a density from {Engine.WindowHost.MinDpi} to {Engine.WindowHost.MaxDpi}, not '{v}'");
+            : throw new OptionException($"option '--dpi' needs a density from {Engine.Hosting.WindowHost.MinDpi} to {Engine.Hosting.WindowHost.MaxDpi}, not '{v}'");
 
     private static LogLevel Level(string v) => v switch
     {
-        "none" => Engine.LogLevel.None,
-        "error" => Engine.LogLevel.Error,
-        "warning" => Engine.LogLevel.Warning,
-        "info" => Engine.LogLevel.Info,
+        "none" => Engine.Platform.LogLevel.None,
+        "error" => Engine.Platform.LogLevel.Error,
+        "warning" => Engine.Platform.LogLevel.Warning,
+        "info" => Engine.Platform.LogLevel.Info,
         _ => throw new OptionException($"option '--log-level' takes none, error, warning or info, not '{v}'"),
     };
 

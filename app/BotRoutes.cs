@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Geometry;
+using Engine.Physics;
 using Game.Crafting;
 using Game.Flow;
 

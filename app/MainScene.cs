@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 using Game.Scene;
-using Services.Analytics;
+using Services.Analytics.Tracing;
 
 namespace App;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Reflection;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace App;
 
@@ -68,7 +71,7 @@ internal sealed class GameRunner(AppOptions options)
         var world = new World();
         // The window opens, and shows its launch picture, before the rest of the start-up, while
         // the game's font is looked up beside it.
-        if (!options.Headless) Engine.UI.Font.PrepareGame();
+        if (!options.Headless) Engine.UI.Text.Font.PrepareGame();
         using var host = options.Headless ? null : OpenWindow(world);
         // Closed at the end of the run, so that the database holds what the journal held.
         using var prefs = new PreferencesStore(Profile.PathOf("prefs.db"));

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Sprites;
 using Services.Hub;
 using Services.RemoteConfig;
 

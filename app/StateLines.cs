@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using App;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Sdk.EventStore;
 using Sdk.Mediation;
 using Services.Ads;
-using Services.Analytics;
+using Services.Analytics.Tracing;
 using Services.Hub;
 
 namespace Benchmarks;

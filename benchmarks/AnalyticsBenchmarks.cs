@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Hosting;
 using Sdk.EventStore;
 using Services.Analytics;
+using Services.Analytics.Tracing;
 using Services.Hub;
 
 namespace Benchmarks;

@@ -1,7 +1,14 @@
 using System.Diagnostics;
-using DevConsole;
-using Engine;
-using Engine.UI;
+using DevConsole.Capture;
+using DevConsole.Commands;
+using DevConsole.Config;
+using DevConsole.Logs;
+using DevConsole.Tools;
+using DevConsole.View;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.UI.Widgets;
 
 namespace Benchmarks;
 

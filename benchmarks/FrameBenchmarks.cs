@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace Benchmarks;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using App;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;

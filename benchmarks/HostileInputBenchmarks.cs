@@ -1,9 +1,12 @@
 using System.Diagnostics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Tests.Platform;
 using Sdk.Firebase;
+using Sdk.Firebase.RemoteConfig;
 using Sdk.WebView;
 using Services.Other;
-using TestServers;
 
 namespace Benchmarks;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Geometry;
+using Engine.Hosting;
+using Engine.Physics;
 
 namespace Benchmarks;
 

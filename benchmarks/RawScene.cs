@@ -1,13 +1,13 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Particles;
 using Engine.Rendering;
 using Engine.Rendering.Gpu;
 using Raylib_cs;
-using EngineMesh = Engine.Mesh;
+using EngineMesh = Engine.Geometry.Mesh;
 using RColor = Raylib_cs.Color;
-using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Benchmarks;
 

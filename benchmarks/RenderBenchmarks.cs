@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
 using Engine.Animation;
+using Engine.Core;
+using Engine.Geometry;
+using Engine.Hosting;
 using Engine.Particles;
 using Engine.Rendering;
 using Engine.Tweening;

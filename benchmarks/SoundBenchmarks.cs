@@ -1,5 +1,9 @@
 using System.Diagnostics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Haptics;
+using Engine.Hosting;
+using Engine.Platform;
 using Game.Crafting;
 using Game.Data;
 using Game.Sound;

@@ -1,11 +1,17 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Layout;
 using Engine.UI.Rendering;
+using Engine.UI.Sprites;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using Raylib_cs;
-using Color = Engine.Color;
-using Sprite = Engine.UI.Sprite;
+using Color = Engine.Core.Color;
+using Sprite = Engine.UI.Sprites.Sprite;
 
 namespace Benchmarks;
 

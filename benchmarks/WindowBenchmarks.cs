@@ -1,6 +1,9 @@
 using System.Numerics;
 using App;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using App;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
 using Sdk.Mediation;
 
 namespace Benchmarks;

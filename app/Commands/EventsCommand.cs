@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Platform;
 using Sdk.EventStore;
 
 namespace App.Commands;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
 using Engine.Animation;
+using Engine.Core;
+using Engine.Geometry;
 using Engine.Particles;
 using Engine.Rendering;
 

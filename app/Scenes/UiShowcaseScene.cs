@@ -1,7 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.UI.Animation;
+using Engine.UI.Layout;
+using Engine.UI.Sprites;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using static Game.Screens.GamePalette;
 
 namespace App.Scenes;

@@ -1,7 +1,7 @@
 using System.Reflection;
-using Engine;
+using Engine.Platform;
 
-namespace DevConsole;
+namespace DevConsole.Capture;
 
 /// <summary>Finds the attribution SDK's bridge by name at run time (the console has no build-time
 /// reference to it) and asks it for the device's advertising identifier.</summary>

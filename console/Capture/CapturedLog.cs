@@ -1,4 +1,4 @@
-namespace DevConsole;
+namespace DevConsole.Capture;
 
 /// <summary>A captured entry as the console's tools see it: its number in the order of capture,
 /// the entry and when it was captured (UTC ticks).</summary>

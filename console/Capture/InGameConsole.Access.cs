@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 
-namespace DevConsole;
+namespace DevConsole.Capture;
 
 public sealed partial class InGameConsole
 {

@@ -1,7 +1,10 @@
 using System.Collections;
-using Engine;
+using DevConsole.Config;
+using DevConsole.View;
+using Engine.Core;
+using Engine.Platform;
 
-namespace DevConsole;
+namespace DevConsole.Capture;
 
 /// <summary>Captures the application log from every thread into a bounded list of entries and
 /// tells the main thread, through a locked queue, whenever the list has changed. Once the
@@ -186,7 +189,7 @@ public sealed partial class InGameConsole
 
     /// <summary>The services layer's comparison of dotted version texts, offered to console users.</summary>
     public static bool IsVersionGreaterThanOrEqual(string thisVersion, string fromVersion) =>
-        Utilities.StringUtilities.IsVersionGreaterThanOrEqual(thisVersion, fromVersion);
+        Utilities.Text.StringUtilities.IsVersionGreaterThanOrEqual(thisVersion, fromVersion);
 
     // ---- attaching ----
 

@@ -1,4 +1,4 @@
-namespace DevConsole;
+namespace DevConsole.Capture;
 
 /// <summary>One captured message: its kind, its text and its stack trace (possibly empty), as
 /// the platform delivered them.</summary>

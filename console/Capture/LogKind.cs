@@ -1,4 +1,4 @@
-namespace DevConsole;
+namespace DevConsole.Capture;
 
 /// <summary>The kind of a log message, with the platform's values.</summary>
 public enum LogKind

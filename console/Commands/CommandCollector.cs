@@ -1,7 +1,7 @@
 using System.Reflection;
 using Utilities.Binding;
 
-namespace DevConsole;
+namespace DevConsole.Commands;
 
 /// <summary>Finds the static members that carry a binding marker and sorts them into groups:
 /// assemblies in the given order, types and members in declaration order, all method commands

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
+using DevConsole.View;
+using Engine.Core;
 using Engine.UI;
-using static DevConsole.InGameConsoleCommandsPanel;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
+using static DevConsole.Commands.InGameConsoleCommandsPanel;
 
 namespace DevConsole.Commands;
 

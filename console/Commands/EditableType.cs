@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace DevConsole;
+namespace DevConsole.Commands;
 
 /// <summary>How the commands panel edits a value of a type.</summary>
 internal enum EditKind

@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
-using DevConsole.Commands;
-using Engine;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Commands;
 
 /// <summary>The rows of a command block, by the kind of member: fetch and set for a field, the
 /// parameters and "Call" for a method, the getter and setter for a property.</summary>

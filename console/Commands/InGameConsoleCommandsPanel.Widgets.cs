@@ -1,8 +1,12 @@
 using System.Numerics;
-using Engine;
+using DevConsole.View;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Commands;
 
 /// <summary>The small factories every row of the commands panel is built from (a drop-down of an
 /// enumeration's names is a <see cref="DevConsole.Commands.CommandDropdown"/>). A colour left out takes the

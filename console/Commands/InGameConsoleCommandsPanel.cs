@@ -1,9 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Tools;
+using DevConsole.View;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Commands;
 
 /// <summary>The commands page of the console: one block of controls per marked static member
 /// (call a method with parameters, call a property's getter and setter, fetch and set a field),

@@ -1,7 +1,8 @@
-using Engine;
+using DevConsole.Capture;
+using Engine.Platform;
 using Utilities.Binding;
 
-namespace DevConsole;
+namespace DevConsole.Config;
 
 /// <summary>The console's configuration: who may see it (read from the shipped resource on every
 /// use) and the log capture's settings, changed through events the capture listens to while it

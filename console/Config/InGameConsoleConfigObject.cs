@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Engine;
+using Engine.Platform;
 
-namespace DevConsole;
+namespace DevConsole.Config;
 
 /// <summary>The console's shipped configuration: digests of the advertising identifiers of the
 /// devices that may see the console.</summary>

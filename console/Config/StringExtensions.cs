@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace DevConsole;
+namespace DevConsole.Config;
 
 public static class StringExtensions
 {

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Engine;
+using DevConsole.Capture;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Text;
 
-namespace DevConsole;
+namespace DevConsole.Logs;
 
 /// <summary>One row of the logs panel: the entry at an index of the capture's list, drawn one
 /// line high at that index's place in the content.</summary>

@@ -1,7 +1,10 @@
-using Engine;
+using DevConsole.Capture;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Text;
 
-namespace DevConsole;
+namespace DevConsole.Logs;
 
 /// <summary>The component of one row object: its text, rectangle and background, and the entry
 /// it shows. A tap on the row reports that entry.</summary>

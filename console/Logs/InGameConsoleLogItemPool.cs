@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace DevConsole;
+namespace DevConsole.Logs;
 
 /// <summary>The free rows of the logs panel, reused oldest first.</summary>
 public static class InGameConsoleLogItemPool

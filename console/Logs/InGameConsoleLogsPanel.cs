@@ -1,8 +1,13 @@
 using System.Numerics;
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Tools;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Logs;
 
 /// <summary>The logs page of the console: the captured entries as a scrolling list of one-line
 /// rows coloured by kind, of which only those near the visible part exist (taken from a pool

@@ -1,4 +1,4 @@
-namespace DevConsole;
+namespace DevConsole.Logs;
 
 /// <summary>A list used as a double-ended queue.</summary>
 public static class ListExtensions

@@ -1,4 +1,4 @@
-namespace DevConsole;
+namespace DevConsole.Panels;
 
 /// <summary>One event an analytics or attribution service received: when, which service, its
 /// kind ("event", "user_property", "setting"), its name and the service's own parameters.</summary>

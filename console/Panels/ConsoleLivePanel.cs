@@ -1,8 +1,13 @@
 using System.Numerics;
-using Engine;
+using DevConsole.Logs;
+using DevConsole.Tools;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Panels;
 
 /// <summary>A live panel of the console, laid out as the logs panel is: between one tenth and nine
 /// tenths of the height, a list of one-line rows in the upper half and the details of the tapped

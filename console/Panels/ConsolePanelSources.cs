@@ -1,4 +1,4 @@
-namespace DevConsole;
+namespace DevConsole.Panels;
 
 /// <summary>Where the console's live panels get their data. The console knows nothing of the
 /// services that own it; the services layer registers its sources here when the application

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Engine;
+using DevConsole.Logs;
+using DevConsole.Tools;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Panels;
 
 /// <summary>What a live panel's list shows: a number of rows, each a line of text in a colour.</summary>
 internal interface IConsoleRowSource

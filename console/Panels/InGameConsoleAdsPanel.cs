@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
-using DevConsole.Panels;
-using Engine;
+using DevConsole.Tools;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Text;
 
-namespace DevConsole;
+namespace DevConsole.Panels;
 
 /// <summary>The ad formats as the ad manager keeps them: each format's load state, its last fill
 /// (network, line item, revenue) and its retries (how many since the last fill, and when the next

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using DevConsole.Tools;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Panels;
 
 /// <summary>The events each analytics service and the attribution service received, newest first,
 /// as the services record them. Toggles above the list keep or hide a service (with its count),

@@ -1,9 +1,14 @@
 using System.Globalization;
-using DevConsole.Panels;
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Logs;
+using DevConsole.Tools;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Panels;
 
 /// <summary>Remote configuration as the services hold it: every key with its value and where the
 /// value comes from (remote, default or static), the time and outcome of the last fetch, and a

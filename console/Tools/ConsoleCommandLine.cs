@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Text;
-using Engine;
+using DevConsole.Commands;
+using Engine.Platform;
 
-namespace DevConsole;
+namespace DevConsole.Tools;
 
 /// <summary>The console's text command line over the commands the commands panel collected: a
 /// command is typed as its label (letter case aside) followed by its arguments, separated by

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Engine;
+using DevConsole.Commands;
+using DevConsole.Logs;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.Tools;
 
 /// <summary>The look of the console's toolbars, tabs and live panels, taken from its panels: the
 /// same translucent black, the same font, row height and row backgrounds as the logs panel, and

@@ -1,10 +1,19 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Logs;
+using DevConsole.Panels;
+using DevConsole.View;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
 using Engine.UI;
-using static DevConsole.InGameConsoleViewManager;
+using Engine.UI.Events;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
+using static DevConsole.View.InGameConsoleViewManager;
 
-namespace DevConsole;
+namespace DevConsole.Tools;
 
 /// <summary>The views of the console in the order the desktop shortcut cycles them: the two
 /// panels of the switching button's cycle, then the live panels.</summary>

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using DevConsole.Capture;
+using Engine.Platform;
 
-namespace DevConsole;
+namespace DevConsole.Tools;
 
 /// <summary>Texts of captured entries for the clipboard and for files in the profile's logs folder.</summary>
 public static class LogExport

@@ -1,6 +1,7 @@
 using System.Buffers;
+using DevConsole.Capture;
 
-namespace DevConsole;
+namespace DevConsole.Tools;
 
 /// <summary>The logs panel's view of the capture: a copy of the held entries on the main thread
 /// (taken a few at a time, so the capture's lock is held only for the copy), the counts of each

@@ -1,8 +1,12 @@
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Commands;
+using DevConsole.Logs;
+using Engine.Core;
 using Engine.UI;
-using static DevConsole.InGameConsoleViewManager;
+using Engine.UI.Widgets;
+using static DevConsole.View.InGameConsoleViewManager;
 
-namespace DevConsole;
+namespace DevConsole.View;
 
 /// <summary>The component of the console object: the overlay's canvas, its switching button and
 /// the panels the button cycles through.</summary>

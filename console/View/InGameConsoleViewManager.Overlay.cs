@@ -1,8 +1,15 @@
 using System.Numerics;
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Commands;
+using DevConsole.Logs;
+using DevConsole.Tools;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
 
-namespace DevConsole;
+namespace DevConsole.View;
 
 public static partial class InGameConsoleViewManager
 {

@@ -1,8 +1,9 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
 
-namespace DevConsole;
+namespace DevConsole.View;
 
 /// <summary>Owns the console's one persistent object and runs everything the console does on the
 /// main thread: one-shot routines and looped routines that any thread may queue. On allowed

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace DevConsole;
+namespace DevConsole.View;
 
 /// <summary>Runs an action whenever its object becomes enabled (a panel's layout rebuilt when it
 /// is shown, a drop-down list brought to the top).</summary>

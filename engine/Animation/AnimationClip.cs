@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Engine.Animation;
@@ -112,7 +113,7 @@ internal sealed class ColorTrack(string path, AnimationCurve r, AnimationCurve g
     public override void Apply(SceneObject target, float time)
     {
         if (target.GetComponent<Renderer>() is { } renderer)
-            renderer.SetAnimatedColor(property, new Engine.Color(r.Evaluate(time), g.Evaluate(time), b.Evaluate(time), a.Evaluate(time)));
+            renderer.SetAnimatedColor(property, new Engine.Core.Color(r.Evaluate(time), g.Evaluate(time), b.Evaluate(time), a.Evaluate(time)));
     }
 }
 

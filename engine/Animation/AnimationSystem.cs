@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Platform;
+
 namespace Engine.Animation;
 
 /// <summary>Steps the world's enabled animators at the animation step, in the order they were enabled.</summary>

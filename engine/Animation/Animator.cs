@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Core;
+using Engine.Platform;
 
 namespace Engine.Animation;
 

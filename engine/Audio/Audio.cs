@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Short sounds. Requests go to <see cref="Backend"/>: the silent recorder unless a
 /// window opened a sound device. While <see cref="Muted"/> is set nothing reaches it.</summary>

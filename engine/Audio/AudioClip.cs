@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A mono sound at <see cref="Audio.SampleRate"/> samples a second, made by code. Its
 /// samples are made the first time an output needs them, so a run that only records requests

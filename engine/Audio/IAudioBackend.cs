@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Where sound requests go: a sound device, or a recorder where there is none.</summary>
 public interface IAudioBackend

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine.Platform;
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Sound through the window's audio device: one float stereo stream whose buffers the
 /// device's own thread fills from a <see cref="VoiceMixer"/>. Opened only by the window; where

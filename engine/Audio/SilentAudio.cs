@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The backend where there is no sound device (headless runs, a machine without one):
 /// it plays nothing and makes no samples, and keeps the latest requests in a fixed ring so

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Small building blocks for sounds made in code: tones with a sliding pitch, noise,
 /// envelopes and one-pole filters, all on mono buffers at <see cref="Audio.SampleRate"/>.</summary>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Mixes the clips that are sounding into interleaved stereo. A fixed pool of voices
 /// (each clip may hold at most its own share of them; a play past either limit takes over the

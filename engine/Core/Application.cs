@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Platform;
+
+namespace Engine.Core;
 
 /// <summary>Application-wide settings and facts the game and services read.</summary>
 public static class Application

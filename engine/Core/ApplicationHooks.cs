@@ -1,6 +1,7 @@
 using System.Reflection;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Core;
 
 public enum ApplicationHookPhase
 {

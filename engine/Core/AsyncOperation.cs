@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Platform;
+
+namespace Engine.Core;
 
 /// <summary>Work that finishes later. Its completion is delivered on the main thread at the
 /// frame's completion step; a routine that yields it continues at the routine step after.</summary>

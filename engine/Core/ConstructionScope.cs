@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Ends a <see cref="World.Construct"/> block.</summary>
 public readonly struct ConstructionScope(World world) : IDisposable

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The clocks of the current world: game time (scaled, stops at time scale 0) and
 /// real time (seconds since launch, runs on while paused).</summary>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>What a host does around the draw step (begin and present the frame).</summary>
 public interface IFrameDrawer

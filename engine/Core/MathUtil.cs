@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Angle and interpolation helpers shared by the engine and its users.</summary>
 public static class MathUtil

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The game's one source of randomness, seeded from the command line so that runs repeat.</summary>
 public static class Rng

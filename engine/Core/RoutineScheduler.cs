@@ -1,6 +1,7 @@
 using System.Collections;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Keeps waiting routines in the order their waits were reached and resumes them at
 /// the frame steps their waits belong to.</summary>

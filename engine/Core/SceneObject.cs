@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A node of the scene: a name, a parent, children, an active flag, a layer, a
 /// transform and the components attached to it.</summary>

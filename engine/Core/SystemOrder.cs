@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Where every system and every overlay over the game comes in the frame, in one table.
 /// Input and drawing have separate orders, both lowest first: in the pointer step the overlay

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Local position, rotation and scale of a scene object, with world values derived
 /// from the parent chain. World matrices are cached and rebuilt when something above changes.</summary>

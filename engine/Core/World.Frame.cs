@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Platform;
+
+namespace Engine.Core;
 
 // The frame loop: pause between frames, then the frame's steps in their fixed order.
 public sealed partial class World

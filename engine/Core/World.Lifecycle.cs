@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Platform;
+
+namespace Engine.Core;
 
 // Behaviour lifecycle: construction blocks that run the created and enabled hooks in hierarchy
 // order, active and enabled state, and the destruction pass.

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 // Main thread and pending work: actions posted from any thread for the completion step, and
 // the count of work in flight that the headless host lets settle.

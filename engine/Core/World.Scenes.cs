@@ -1,6 +1,7 @@
 using System.Reflection;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Core;
 
 // Scenes: the first scene with the application's hooks around it, and the one requested load a
 // frame carries out after its destruction pass.

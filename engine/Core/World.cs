@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Input;
+using Engine.Platform;
+
+namespace Engine.Core;
 
 /// <summary>The running engine: objects, behaviours, routines, clocks, scenes and the frame
 /// loop. One world runs on its main thread; hosts drive it one frame at a time. This part holds

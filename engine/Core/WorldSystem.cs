@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A world-wide subsystem (physics, animation, UI, rendering) with a hook at each
 /// frame step that belongs to it. Where it comes in each step is set in <see cref="SystemOrder"/>.</summary>

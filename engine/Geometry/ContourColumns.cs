@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>The vertical edges of a wall around one contour: each point of the contour gives a
 /// column with its outward direction in the plane and its share of the loop's length. Points at

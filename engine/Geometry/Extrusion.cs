@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>Solid pieces made by lifting a 2D outline: the outline lies in the x-z plane (its
 /// y becomes z), the solid rises from y = 0 to its thickness, and its top and bottom rims are

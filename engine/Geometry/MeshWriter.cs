@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>Collects vertices and triangles while a builder runs, then hands them to a mesh in
 /// one step.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>A slab with a sunken cavity: the footprint rises from y = 0 to the slab's height,
 /// and where it meets the cavity outline the top is lowered by the cavity's depth.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Clipper2Lib;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>A 2D region bounded by closed contours: outer contours run counter-clockwise,
 /// holes clockwise, as the boolean operations leave them. Builders lay it in the x-z plane

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Clipper2Lib;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>Fills an outline with triangles whose corners are the outline's own points, so a
 /// cap shares its rim with the walls around it.</summary>

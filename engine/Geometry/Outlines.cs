@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>Outlines of jewellery pieces, each centred and scaled to just fit the box from
 /// -0.5 to 0.5, with softly rounded corners so bevels stay smooth.</summary>

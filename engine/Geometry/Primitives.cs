@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>Builders of the basic solids, centred on the origin. Each has outward normals and
 /// texture coordinates that give every point of its surface its own place in [0, 1].</summary>

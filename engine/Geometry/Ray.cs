@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>A half-line from an origin along a unit direction.</summary>
 public readonly struct Ray

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Geometry;
 
 /// <summary>Where each kind of surface of a generated solid lies in texture space, so that the
 /// whole surface has one unique, non-overlapping place in [0, 1]: the top (seen from above)

@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.Haptics;
+
+using Engine.Audio;
+using Engine.Core;
 
 /// <summary>A desktop has no vibration motor: pulses are counted, with the kind and real time
 /// of the last one, so that tests and the developer console can see them, and each is played

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Haptics;
 
 /// <summary>Short impact pulses. They go to <see cref="Backend"/>, the desktop recorder unless
 /// a platform sets its own.</summary>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Haptics;
 
 public enum HapticImpact
 {

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Audio;
+
+namespace Engine.Haptics;
 
 /// <summary>What a vibration pulse sounds like where there is no motor: a short, low, soft
 /// thump, felt more than heard, the medium one deeper and longer than the light one.</summary>

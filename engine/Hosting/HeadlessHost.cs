@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>Runs the world on a virtual clock with a fixed step per frame, draws nothing and
 /// takes scripted touches, so tests and bots are deterministic.</summary>

@@ -1,6 +1,8 @@
+using Engine.Input;
+using Engine.Rendering;
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>What the open window offers beyond its frames: the keyboard's shortcut keys and the
 /// system clipboard.</summary>

@@ -1,9 +1,14 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.Rendering.Gpu;
 using Raylib_cs;
+using Color = Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>Runs the world in a resizable portrait window on the real clock. The mouse is one
 /// touch; focus loss and regain are reported as application pause and resume. The window stands

@@ -1,7 +1,9 @@
-namespace Engine;
+using Engine.Platform;
+
+namespace Engine.Input;
 
 /// <summary>Who a press of the back key (Escape) goes to: handlers in the order of
-/// <see cref="SystemOrder"/>, topmost first, and among equal orders the latest added first. Each
+/// <see cref="Engine.Core.SystemOrder"/>, topmost first, and among equal orders the latest added first. Each
 /// answers whether it took the press (it closed something, or it is a modal view that keeps the
 /// press for itself); the first that takes it ends the round.</summary>
 public sealed class BackStack

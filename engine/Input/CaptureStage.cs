@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Input;
 
 /// <summary>The first part of the pointer step, before the interface's event system: the quit
 /// shortcut (Ctrl+Q), the back key (Escape, through <see cref="Back"/>) and the overlays'

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>What a layer makes of a touch that begins while it is not modal.</summary>
 public enum TouchClaim
@@ -18,7 +18,7 @@ public enum TouchClaim
 
 /// <summary>Something drawn over the game that takes its touches before the interface and the
 /// game do: a full-screen ad, a dialog, a service's screen, the developer console. Registered
-/// with the world's <see cref="CaptureStage"/> at its place in <see cref="SystemOrder"/>.</summary>
+/// with the world's <see cref="CaptureStage"/> at its place in <see cref="Engine.Core.SystemOrder"/>.</summary>
 public interface ITouchLayer
 {
     /// <summary>While true the layer takes every touch that begins, and fingers that were already

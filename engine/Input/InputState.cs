@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Keys the engine, the text widgets and the console react to.</summary>
 public enum Key

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Hosting;
+
+namespace Engine.Input;
 
 /// <summary>Keys for desktop shortcuts, which the per-frame input does not carry: they type no
 /// text and no widget edits with them.</summary>

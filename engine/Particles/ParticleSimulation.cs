@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Platform;
+
 namespace Engine.Particles;
 
 /// <summary>Advances the world's live particle systems at the animation step.</summary>

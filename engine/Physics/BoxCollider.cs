@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Geometry;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, turned and scaled with its
 /// object.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A ray or a swept sphere in world space, with what every shape test needs.</summary>
 internal readonly struct Cast

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A shape that casts can hit. It takes part in queries while it is enabled on an
 /// active object; its world shape follows its transform, recomputed only when the transform

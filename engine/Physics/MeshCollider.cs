@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Collides with the triangles of a mesh, either face. Its bounding-volume tree is
 /// rebuilt when the mesh (or its version) changes and refitted to the world when the object

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Queries over the current world's colliders. Masks are bit sets of object layers
 /// (bit n for layer n); none of the queries allocates.</summary>

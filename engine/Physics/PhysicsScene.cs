@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>The colliders and bodies of one world, and the queries over them. Colliders join
 /// when enabled on an active object and leave when disabled or destroyed.</summary>

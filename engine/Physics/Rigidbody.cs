@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A body that carries its object's colliders. A kinematic body (the default) goes
 /// exactly where it is moved, at once, so queries in the same frame see it there. A body that

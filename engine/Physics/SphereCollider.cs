@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Geometry;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A sphere around <see cref="Center"/>; a scaled object scales it by its largest axis.</summary>
 public sealed class SphereCollider : Collider

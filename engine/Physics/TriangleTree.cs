@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A bounding-volume tree over a mesh's triangles. Its shape is built once per mesh
 /// version from the mesh's own coordinates; placing it in the world moves the triangles and

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The kinds of application log message, in the platform's order.</summary>
 public enum LogType

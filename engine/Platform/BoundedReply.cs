@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>A reply that went past the size a reader accepts.</summary>
 public sealed class ReplyTooLargeException(long limit)

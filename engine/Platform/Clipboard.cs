@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Hosting;
+
+namespace Engine.Platform;
 
 /// <summary>The system clipboard, which only the window has: on the headless host there is none,
 /// and a copy is logged and dropped.</summary>

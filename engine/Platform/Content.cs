@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The shipped content folder and text resources by path inside it.</summary>
 public static class Content

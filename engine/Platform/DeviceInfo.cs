@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Facts about the device the game runs on.</summary>
 public static class DeviceInfo

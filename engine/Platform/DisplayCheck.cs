@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Whether a window can be opened here at all, asked before the window library starts
 /// (which cannot report a missing display and ends the process instead).</summary>

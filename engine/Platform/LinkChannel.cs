@@ -1,7 +1,8 @@
 using System.Net.Sockets;
 using System.Text;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Hands a link from a second launch to the running game through a local socket in
 /// the profile folder.</summary>

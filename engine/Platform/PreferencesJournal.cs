@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The preferences' write-ahead journal: every change is appended as one record and
 /// handed to the operating system before the set returns, so a killed process loses nothing

@@ -1,7 +1,7 @@
 using Engine.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Text keys to integers, floats and texts in a SQLite database. Every set is written
 /// through at once to the store's journal beside the database (in the operating system's hands

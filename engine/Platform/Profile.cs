@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Where the player's files live: $XDG_DATA_HOME/gleam-bench, else
 /// ~/.local/share/gleam-bench, unless the command line names another folder.</summary>

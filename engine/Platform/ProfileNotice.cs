@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Platform;
 
 /// <summary>A short line that tells the player this run's progress is not being saved (the
 /// profile cannot be written, or another game holds it). The first report is kept; the log has

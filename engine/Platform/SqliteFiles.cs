@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>What the profile's SQLite stores share: telling damage from a file that is only in
 /// use, and moving a damaged database (with its log files) aside.</summary>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The UTC date and time. Tests set it to walk across days and sessions.</summary>
 public static class WallClock

@@ -1,6 +1,7 @@
 using System.Net;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>One web request: an HTTP(S) address, or a file address of the shipped content folder.
 /// The outcome arrives on the main thread at the frame's completion step. Every request has a

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>What the window's drawing layer offers to 2D drawing code. Null on the headless
 /// host, where nothing is drawn.</summary>

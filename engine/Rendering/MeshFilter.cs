@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Geometry;
+
 namespace Engine.Rendering;
 
 /// <summary>Holds the mesh that the object's <see cref="MeshRenderer"/> draws.</summary>

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Geometry;
+
 namespace Engine.Rendering;
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>

@@ -3,9 +3,10 @@ using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using Engine.Rendering.Gpu;
 using Raylib_cs;
+using Color = Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Something that draws its part of a window frame later, when the frame is put on the screen.</summary>
 internal interface IDeferredDraw
@@ -231,7 +232,7 @@ internal sealed class RaylibBackend : IGraphicsBackend
         if (!_overlayFontTried)
         {
             _overlayFontTried = true;
-            string? file = Engine.UI.Font.Game.Face(bold: true, italic: false).FilePath;
+            string? file = Engine.UI.Text.Font.Game.Face(bold: true, italic: false).FilePath;
             if (file != null)
             {
                 var f = Raylib.LoadFontEx(file, OverlayFontPixels, null!, 0);

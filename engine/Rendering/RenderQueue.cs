@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Core;
+using Engine.Geometry;
 using Engine.Particles;
 
 namespace Engine.Rendering;

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>A texture with its pixels kept in memory (RGBA, 8 bits a channel, rows from the

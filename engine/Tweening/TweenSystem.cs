@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Platform;
+
 namespace Engine.Tweening;
 
 /// <summary>Runs the world's tweens at the animation step of each frame, on game or real time,

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>Fades, locks and lets touches through a whole branch of the interface.</summary>

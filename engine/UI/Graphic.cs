@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.UI;
 
@@ -17,7 +18,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether touches stop at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>The colour a selectable's state multiplies in (see <see cref="Selectable"/>).</summary>
+    /// <summary>The colour a selectable's state multiplies in (see <see cref="Engine.UI.Widgets.Selectable"/>).</summary>
     public Color TintColor { get; internal set; } = Color.White;
 
     public RectTransform RectTransform =>

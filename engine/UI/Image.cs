@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI.Layout;
+using Engine.UI.Sprites;
 
 namespace Engine.UI;
 

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.UI;
 
 /// <summary>Clips the graphics below to this object's rectangle: what lies outside is neither

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI.Sprites;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Engine.UI;
 
@@ -47,10 +51,10 @@ public static class Ui
     }
 
     /// <summary>A child with a text.</summary>
-    public static Text CreateText(string name, RectTransform parent, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, Font? font = null)
+    public static Text.Text CreateText(string name, RectTransform parent, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, Font? font = null)
     {
         var rt = Create(name, parent);
-        var text = rt.SceneObject.AddComponent<Text>();
+        var text = rt.SceneObject.AddComponent<Text.Text>();
         if (font != null) text.Font = font;
         text.FontSize = size;
         text.Color = color;

@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.UI;
 
 /// <summary>A list of listeners raised by a widget. A listener that throws is logged as an

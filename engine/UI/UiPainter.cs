@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI.Sprites;
+using Engine.UI.Text;
 
 namespace Engine.UI;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI.Events;
+using Engine.UI.Layout;
 
 namespace Engine.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.Data;
 using Game.Flow;
 using Game.Sound;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace Game.Crafting;
 

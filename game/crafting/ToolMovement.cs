@@ -13,7 +13,7 @@ public static class ToolMovement
     public const float Follow = 0.25f;
 
     /// <summary>World units moved per dot of finger travel: 7.5 units per inch.</summary>
-    public static float DensityFactor(float dpi) => (dpi > 0f ? dpi : Engine.DeviceInfo.FallbackDpi) / 7.5f;
+    public static float DensityFactor(float dpi) => (dpi > 0f ? dpi : Engine.Platform.DeviceInfo.FallbackDpi) / 7.5f;
 
     /// <summary>The target of a drag: screen x moves world x, screen y moves world z.</summary>
     public static Vector3 Target(Vector3 current, Vector2 delta) => new(current.X + delta.X, current.Y, current.Z + delta.Y);

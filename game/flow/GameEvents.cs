@@ -1,4 +1,5 @@
 using Services.Analytics;
+using Services.Analytics.Tracing;
 
 namespace Game.Flow;
 

@@ -4,7 +4,7 @@ using Game.Crafting;
 using Game.Data;
 using Game.Flow;
 using Game.Sound;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace Game.Scene;
 

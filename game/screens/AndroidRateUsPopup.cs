@@ -1,5 +1,5 @@
 using Engine.Animation;
-using Engine.UI;
+using Engine.UI.Widgets;
 using Game.Crafting;
 using Services.Hub;
 

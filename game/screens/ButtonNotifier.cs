@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.UI.Animation;
+using Engine.UI.Text;
 
 namespace Game.Screens;
 

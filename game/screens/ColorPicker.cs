@@ -1,5 +1,6 @@
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Game.Data;
 using Game.Flow;
 using Services.Ads;

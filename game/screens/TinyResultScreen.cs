@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Tweening;
-using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using Game.Data;
 using Game.Flow;
 using Game.Sound;

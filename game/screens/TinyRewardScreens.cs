@@ -1,5 +1,7 @@
 using Engine.Animation;
 using Engine.UI;
+using Engine.UI.Sprites;
+using Engine.UI.Widgets;
 using Game.Data;
 using Game.Flow;
 using Game.Sound;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using Game.Data;
 using Game.Flow;
 using Game.Sound;

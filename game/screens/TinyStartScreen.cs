@@ -1,4 +1,6 @@
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using Game.Flow;
 
 namespace Game.Screens;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Sprites;
+using Engine.UI.Widgets;
 using Game.Data;
 using Game.Flow;
 

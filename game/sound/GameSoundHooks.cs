@@ -1,4 +1,3 @@
-using Engine.UI;
 using Game.Screens;
 using Services.Ads;
 

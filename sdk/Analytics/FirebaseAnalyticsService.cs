@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Platform;
 using Sdk.EventStore;
 
 namespace Sdk.Analytics;

@@ -3,7 +3,8 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Sdk.EventStore;
 
 namespace Sdk.Attribution;

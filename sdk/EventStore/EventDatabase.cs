@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Platform;
 using Microsoft.Data.Sqlite;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Sdk.EventStore;

@@ -44,7 +44,7 @@ public static class FirebaseApp
             var status = settings.DependencyStatus;
             if (status == DependencyStatus.Available)
             {
-                if (Interlocked.Exchange(ref s_started, 1) == 0) Crashlytics.Start();
+                if (Interlocked.Exchange(ref s_started, 1) == 0) Crashlytics.Crashlytics.Start();
                 FirebaseLog.Write(LogLevel.Info, "Dependencies available; platform started.");
             }
             else

@@ -19,7 +19,7 @@ public sealed class FirebaseSettings
     public double FetchTimeoutSeconds { get; set; } = 60;
 
     /// <summary>The largest remote configuration (bytes) a fetch accepts; a larger one fails the fetch.</summary>
-    public long MaxConfigBytes { get; set; } = Engine.WebRequest.StandardMaxReplyBytes;
+    public long MaxConfigBytes { get; set; } = Engine.Platform.WebRequest.StandardMaxReplyBytes;
 
     /// <summary>How many of the next activations end with a fault (for testing the callers' retries).</summary>
     public int FaultedActivations { get; set; }

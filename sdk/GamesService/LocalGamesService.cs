@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
 
 namespace Sdk.GamesService;
 

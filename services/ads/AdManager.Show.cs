@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sdk.Mediation;
 using Services.Analytics;
+using Services.Analytics.Tracing;
 using Services.Hub;
 using Services.RemoteConfig;
 using Services.Tracking;

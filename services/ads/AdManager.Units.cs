@@ -56,7 +56,7 @@ public sealed partial class AdManager
     {
         Mediation.DestroyBanner(from);
         Mediation.CreateBanner(to, BannerPosition.BottomCenter);
-        Mediation.SetBannerBackgroundColor(to, Wharfgate.Instance is { } hub ? hub.BannerBackgroundColor : Engine.Color.White);
+        Mediation.SetBannerBackgroundColor(to, Wharfgate.Instance is { } hub ? hub.BannerBackgroundColor : Engine.Core.Color.White);
         if (_bannerShown) Mediation.ShowBanner(to);
     }
 

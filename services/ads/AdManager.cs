@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Sdk.Mediation;
 using Services.Analytics;
 using Services.Hub;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Services.Hub;
-using Utilities;
+using Utilities.Reflection;
 
 namespace Services.Ads;
 

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Services.Analytics.Handlers;
 using Services.Hub;
 using Services.Tracking;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace Services.Analytics;
 

@@ -1,3 +1,4 @@
+using Services.Analytics.Tracing;
 using Services.Hub;
 
 namespace Services.Analytics;

@@ -1,5 +1,5 @@
-using DevConsole;
-using Engine;
+using DevConsole.Panels;
+using Engine.Platform;
 using Sdk.Mediation;
 using Services.Ads;
 using Services.Hub;

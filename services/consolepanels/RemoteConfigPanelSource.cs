@@ -1,6 +1,6 @@
-using DevConsole;
-using Engine;
-using Sdk.Firebase;
+using DevConsole.Panels;
+using Engine.Platform;
+using Sdk.Firebase.RemoteConfig;
 using Services.Hub;
 using Services.RemoteConfig;
 

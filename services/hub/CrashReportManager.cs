@@ -1,4 +1,4 @@
-using Sdk.Firebase;
+using Sdk.Firebase.Crashlytics;
 
 namespace Services.Hub;
 

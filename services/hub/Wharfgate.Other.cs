@@ -1,4 +1,3 @@
-using Engine;
 using Services.Other;
 
 namespace Services.Hub;

@@ -1,5 +1,6 @@
 using Services.Ads;
 using Services.Analytics;
+using Services.Analytics.Tracing;
 using Services.Other;
 using Services.RemoteConfig;
 using Services.Tracking;
@@ -87,7 +88,7 @@ public sealed partial class Wharfgate
     {
         if (_pixelWebView is not { IsDestroyed: false })
         {
-            var page = new Engine.SceneObject(PixelPageObjectName);
+            var page = new Engine.Core.SceneObject(PixelPageObjectName);
             page.SetParent(SceneObject);
             _pixelWebView = page.AddComponent<PixelWebView>();
         }

@@ -1,8 +1,9 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Services.Other;
 using Services.RemoteConfig;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace Services.Hub;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using Engine;
+using Engine.Core;
 using Services.Other;
 using Services.RemoteConfig;
 using Utilities;

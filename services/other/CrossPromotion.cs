@@ -27,7 +27,7 @@ public sealed class CrossPromotionConfig
             }
             catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or InvalidOperationException)
             {
-                Engine.AppLog.Error($"Cross promotion: cannot read the credentials file: {ex.Message}");
+                Engine.Platform.AppLog.Error($"Cross promotion: cannot read the credentials file: {ex.Message}");
             }
         }
         return config;
@@ -42,7 +42,7 @@ public interface ICrossPromotionManager
     event Action<byte[]?> OnCrossPromotionLoaded;
     event Action OnCrossPromotionFailed;
 
-    void Initialize(Engine.Behaviour routineHost, CrossPromotionConfig config);
+    void Initialize(Engine.Core.Behaviour routineHost, CrossPromotionConfig config);
     void RequestAd(int session);
     bool IsAdLoaded();
     bool IsAdShowed();

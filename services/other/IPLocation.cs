@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 
 namespace Services.Other;
 

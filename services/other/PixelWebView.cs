@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Sdk.WebView;
 using Services.Hub;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace Services.Other;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Sdk.GamesService;
 
 namespace Services.Other;

@@ -1,6 +1,8 @@
 using Sdk.Firebase;
+using Sdk.Firebase.RemoteConfig;
 using Services.Hub;
 using Utilities;
+using Utilities.Collections;
 
 namespace Services.RemoteConfig;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Engine;
+using Engine.Platform;
 using Services.Hub;
 
 namespace Services.RemoteConfig;

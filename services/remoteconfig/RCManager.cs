@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Services.Hub;
 
 namespace Services.RemoteConfig;
@@ -115,7 +116,7 @@ public sealed class RCManager : Behaviour
             action?.Invoke();
             return;
         }
-        global::Utilities.CoroutineUtilities.DoAfterCondition(this, condition, action);
+        global::Utilities.Coroutines.CoroutineUtilities.DoAfterCondition(this, condition, action);
     }
 
     // ---- getters: a value that does not convert is logged and answered with the default ----

@@ -1,9 +1,9 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
 using Sdk.Attribution;
-using Services.Analytics;
+using Services.Analytics.Tracing;
 using Services.Hub;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace Services.Tracking;
 

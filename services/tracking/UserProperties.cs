@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using Engine;
+using Engine.Platform;
 using Services.Analytics;
 
 namespace Services.Tracking;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using App;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Game.Data;
 using Game.Flow;
 using Game.Screens;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Game.Flow;
 
 namespace App.Tests;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using App;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Game.Flow;
 using Game.Screens;
 

@@ -1,4 +1,7 @@
-using Engine;
+using DevConsole.Capture;
+using DevConsole.View;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace DevConsole.Tests;
 

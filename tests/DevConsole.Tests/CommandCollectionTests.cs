@@ -1,4 +1,6 @@
 using System.Reflection;
+using DevConsole.Capture;
+using DevConsole.Commands;
 using Utilities.Binding;
 
 namespace DevConsole.Tests;

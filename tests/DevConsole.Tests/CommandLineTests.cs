@@ -1,5 +1,9 @@
 using System.Reflection;
-using Engine;
+using DevConsole.Commands;
+using DevConsole.Config;
+using DevConsole.Tools;
+using Engine.Input;
+using Engine.Platform;
 
 namespace DevConsole.Tests;
 

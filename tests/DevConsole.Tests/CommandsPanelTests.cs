@@ -1,5 +1,9 @@
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Commands;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 using Utilities.Binding;
 
 namespace DevConsole.Tests;

@@ -1,4 +1,7 @@
-using Engine;
+using DevConsole.Panels;
+using DevConsole.Tools;
+using Engine.Core;
+using Engine.Input;
 
 namespace DevConsole.Tests;
 

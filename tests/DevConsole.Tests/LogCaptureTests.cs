@@ -1,4 +1,6 @@
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Config;
+using Engine.Platform;
 
 namespace DevConsole.Tests;
 

@@ -1,4 +1,7 @@
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Config;
+using DevConsole.Tools;
+using Engine.Platform;
 
 namespace DevConsole.Tests;
 

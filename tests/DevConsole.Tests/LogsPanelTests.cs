@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
+using DevConsole.Config;
+using DevConsole.Logs;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Text;
 
 namespace DevConsole.Tests;
 

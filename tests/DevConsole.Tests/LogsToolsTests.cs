@@ -1,4 +1,8 @@
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Config;
+using DevConsole.Logs;
+using DevConsole.Tools;
+using Engine.Platform;
 
 namespace DevConsole.Tests;
 

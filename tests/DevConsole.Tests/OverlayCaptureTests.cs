@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
 using Engine.UI;
-using static DevConsole.InGameConsoleViewManager;
+using static DevConsole.View.InGameConsoleViewManager;
 
 namespace DevConsole.Tests;
 

@@ -1,5 +1,14 @@
 using System.Numerics;
-using Engine;
+using DevConsole.Capture;
+using DevConsole.Commands;
+using DevConsole.Logs;
+using DevConsole.Panels;
+using DevConsole.Tools;
+using DevConsole.View;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Platform;
 using Engine.UI;
 
 namespace DevConsole.Tests;

@@ -1,4 +1,5 @@
-using Engine;
+using DevConsole.Tools;
+using Engine.Input;
 
 namespace DevConsole.Tests;
 

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using DevConsole.Commands;
+using DevConsole.Logs;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
-using static DevConsole.InGameConsoleViewManager;
+using static DevConsole.View.InGameConsoleViewManager;
 
 namespace DevConsole.Tests;
 

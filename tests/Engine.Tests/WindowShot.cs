@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+
 namespace Engine.Tests;
 
 /// <summary>Builds a scene in a fresh world, draws it in a 540 x 960 window and saves the picture of

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Platform;
 
 // Writes preference sets, printing each key once its set has returned, so a test can kill this

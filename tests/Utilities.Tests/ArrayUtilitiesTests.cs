@@ -1,3 +1,5 @@
+using Utilities.Collections;
+
 namespace Utilities.Tests;
 
 public class ArrayUtilitiesTests

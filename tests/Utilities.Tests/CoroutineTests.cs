@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Utilities.Coroutines;
 
 namespace Utilities.Tests;
 

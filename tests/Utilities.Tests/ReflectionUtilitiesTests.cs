@@ -1,3 +1,5 @@
+using Utilities.Reflection;
+
 namespace Utilities.Tests;
 
 [Collection("Static state")]
@@ -30,7 +32,7 @@ public class ReflectionUtilitiesTests
     [Fact]
     public void LogAllFieldsWritesFieldsThenReadableProperties()
     {
-        Engine.AppLog.EchoToStandardError = false;
+        Engine.Platform.AppLog.EchoToStandardError = false;
         string text = ReflectionUtilities.LogAllFields(new Record(), typeof(Record));
         Assert.StartsWith("\n+Record :\n|-Inherited : 1 \n|-Name : ruby \n|-Price : 2.5 \n", text);
         Assert.Contains("|-Hidden : 7 \n", text);

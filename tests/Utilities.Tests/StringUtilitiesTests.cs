@@ -1,3 +1,5 @@
+using Utilities.Text;
+
 namespace Utilities.Tests;
 
 public class StringUtilitiesTests

@@ -1,4 +1,4 @@
-namespace Utilities;
+namespace Utilities.Collections;
 
 /// <summary>Unions of arrays without duplicates, in order of first occurrence.</summary>
 public static class ArrayUtilities

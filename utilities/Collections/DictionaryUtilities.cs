@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Utilities;
+namespace Utilities.Collections;
 
 /// <summary>Merging and cutting key-value maps. Keys compare by the maps' own equality; "in
 /// order" is the maps' enumeration order.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
 
-namespace Utilities;
+namespace Utilities.Coroutines;
 
 /// <summary>The scene-wide host of <see cref="DoAsync"/>. The one created last is the one used.</summary>
 public sealed class CoroutineManager : Behaviour

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Utilities;
+namespace Utilities.Coroutines;
 
 /// <summary>Deferred actions on a host component: the callback runs once after its wait, unless
 /// the host is destroyed or its object made inactive first. There is no handle: ending the host

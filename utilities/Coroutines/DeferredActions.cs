@@ -1,7 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
 
-namespace Utilities;
+namespace Utilities.Coroutines;
 
 /// <summary>The routine bodies of deferred actions: one wait, then the callback. Hosts that hand
 /// back a handle of the running wait start these themselves.</summary>

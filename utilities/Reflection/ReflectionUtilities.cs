@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Engine;
+using Engine.Platform;
 
-namespace Utilities;
+namespace Utilities.Reflection;
 
 /// <summary>Public fields and properties of an object, found by run-time type information, in
 /// declaration order.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Utilities;
+namespace Utilities.Text;
 
 /// <summary>Comparison of dotted version texts part by part, as numbers.</summary>
 public static class StringUtilities

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Mesh = Engine.Geometry.Mesh;
 
 namespace Engine.Rendering.Gpu;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Core;
 using Engine.Particles;
+using Engine.Platform;
 using Raylib_cs;
+using Color = Engine.Core.Color;
+using Mesh = Engine.Geometry.Mesh;
 
 namespace Engine.Rendering.Gpu;
 

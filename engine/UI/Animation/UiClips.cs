@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 
-namespace Engine.UI;
+namespace Engine.UI.Animation;
 
 /// <summary>Animation clip tracks for interface objects (group alpha), and the usual opening and
 /// closing clips of a screen.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Tweening;
 
-namespace Engine.UI;
+namespace Engine.UI.Animation;
 
 /// <summary>Tweens of interface objects for screens' opening and closing animations: colour
 /// and fade of graphics, fade of canvas groups, anchored position and size of rectangles.

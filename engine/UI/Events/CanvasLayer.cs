@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>A capture layer for an overlay built of canvases (the developer console): a touch that
 /// begins on one of its graphics that take touches belongs to it. The interface's event system

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Marks a component that takes interface events; the event system finds handlers on
 /// the object under the pointer or the nearest parent that has one.</summary>

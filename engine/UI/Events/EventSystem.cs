@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI.Widgets;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>The world's interface event system: the touch input module with its pointer
 /// records, the selected object (the focused input field), and raycasts into the canvases.</summary>

@@ -1,4 +1,7 @@
-namespace Engine.UI;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.UI.Events;
 
 /// <summary>Finds and calls event handlers. A handler that throws is logged as an exception and
 /// the dispatch goes on with the next one.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>What a ray from a screen point hit: the topmost graphic that takes touches.</summary>
 public readonly record struct RaycastResult(SceneObject? SceneObject, Graphic? Graphic, Vector2 ScreenPosition, int SortingOrder, int Depth)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Turns the frame's touches into interface events: press, release, click, drag,
 /// enter and exit, and the mouse wheel into scroll events. It keeps one pointer record per

@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.Core;
+
+namespace Engine.UI.Layout;
 
 public enum FitMode
 {

@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.Core;
+
+namespace Engine.UI.Layout;
 
 /// <summary>Lays its children out in a row or a column, with spacing, and optionally sizes
 /// them (control child size) and shares spare room among them (force expand).</summary>

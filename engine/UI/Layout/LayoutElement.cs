@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.Core;
+
+namespace Engine.UI.Layout;
 
 /// <summary>Overrides the sizes an object reports to layouts; -1 leaves a value to the other elements.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI.Text;
 
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>The base of layouts that place their children: padding, child alignment, the list
 /// of children it lays out, and the sizes it reports to its own parent.</summary>

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>Something that tells layouts how big it wants to be. Values below 0 mean "no opinion".</summary>
 public interface ILayoutElement

@@ -1,4 +1,7 @@
-namespace Engine.UI;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.UI.Layout;
 
 /// <summary>Runs the layout of a branch: horizontal sizes bottom-up, then horizontal
 /// placement top-down, then the same vertically (heights may depend on widths).</summary>

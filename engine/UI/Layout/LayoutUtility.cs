@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.Core;
+
+namespace Engine.UI.Layout;
 
 /// <summary>Reads the minimum, preferred and flexible sizes of a rectangle from the layout
 /// elements on its object: the highest priority with an opinion wins, the largest value among

@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Platform;
+using Engine.UI.Sprites;
+using Engine.UI.Text;
 using Raylib_cs;
 
 namespace Engine.UI.Rendering;

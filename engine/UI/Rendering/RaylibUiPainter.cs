@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI.Sprites;
+using Engine.UI.Text;
 using Raylib_cs;
 using static Engine.UI.Rendering.UiQuadBatch;
+using Color = Engine.Core.Color;
 
 namespace Engine.UI.Rendering;
 

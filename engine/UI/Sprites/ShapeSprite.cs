@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine.UI;
+namespace Engine.UI.Sprites;
 
 /// <summary>A signed distance in sprite units: negative inside the shape, positive outside.</summary>
 public delegate float DistanceField(Vector2 p);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Sprites;
 
 /// <summary>A picture for images: its natural size in interface units, a nine-slice border
 /// (left, bottom, right, top, in the same units) and where its pixels come from. Shape sprites

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine.UI;
+namespace Engine.UI.Sprites;
 
 /// <summary>The toolkit's own sprites, drawn from shapes when first asked for: rounded
 /// rectangles and soft shadows (nine-sliced), circles, rings, icons (white, for tinting) and

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Engine.Platform;
 
-namespace Engine.UI;
+namespace Engine.UI.Text;
 
 /// <summary>A font family: its regular, bold, italic and bold-italic faces, found on the
 /// system through fontconfig. Missing styles fall back to the regular face (italic is then

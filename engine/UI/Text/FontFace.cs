@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.UI;
+namespace Engine.UI.Text;
 
 /// <summary>One font file's metrics, read on the CPU from its TrueType tables (head, hhea,
 /// hmtx, cmap), so text is measured the same with or without a window. Units are ems.</summary>

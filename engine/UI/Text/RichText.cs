@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.Core;
+
+namespace Engine.UI.Text;
 
 /// <summary>A stretch of text with one style.</summary>
 public readonly record struct TextRun(int Start, int Length, bool Bold, bool Italic, float Size, Color? Color);
@@ -10,10 +12,10 @@ public static class RichText
 {
     private static readonly (string Name, Color Color)[] Names =
     {
-        ("black", Engine.Color.Black), ("white", Engine.Color.White), ("red", Engine.Color.Red),
-        ("green", new Color(0, 0.5f, 0)), ("lime", Engine.Color.Green), ("blue", Engine.Color.Blue),
-        ("yellow", new Color(1, 1, 0)), ("cyan", Engine.Color.Cyan), ("magenta", Engine.Color.Magenta),
-        ("grey", Engine.Color.Gray), ("gray", Engine.Color.Gray), ("orange", new Color(1, 0.65f, 0)),
+        ("black", Engine.Core.Color.Black), ("white", Engine.Core.Color.White), ("red", Engine.Core.Color.Red),
+        ("green", new Color(0, 0.5f, 0)), ("lime", Engine.Core.Color.Green), ("blue", Engine.Core.Color.Blue),
+        ("yellow", new Color(1, 1, 0)), ("cyan", Engine.Core.Color.Cyan), ("magenta", Engine.Core.Color.Magenta),
+        ("grey", Engine.Core.Color.Gray), ("gray", Engine.Core.Color.Gray), ("orange", new Color(1, 0.65f, 0)),
         ("purple", new Color(0.5f, 0, 0.5f)), ("brown", new Color(0.65f, 0.16f, 0.16f)),
     };
 
@@ -83,7 +85,7 @@ public static class RichText
     {
         kind = TagKind.Bold;
         size = 0;
-        color = Engine.Color.White;
+        color = Engine.Core.Color.White;
         closing = false;
         end = text.IndexOf('>', start + 1);
         if (end < 0) return false;
@@ -111,7 +113,7 @@ public static class RichText
         {
             kind = TagKind.Color;
             var v = Unquote(body[6..]);
-            if (v.Length > 0 && v[0] == '#') return Engine.Color.TryParseHex(v.ToString(), out color);
+            if (v.Length > 0 && v[0] == '#') return Engine.Core.Color.TryParseHex(v.ToString(), out color);
             foreach (var (name, c) in Names)
                 if (v.Equals(name, StringComparison.OrdinalIgnoreCase)) { color = c; return true; }
         }

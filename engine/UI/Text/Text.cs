@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.UI.Layout;
 
-namespace Engine.UI;
+namespace Engine.UI.Text;
 
 /// <summary>A text label: font, size, colour, alignment, wrapping, best fit and a small
 /// rich-text subset. Glyph positions are worked out on the CPU and kept until something that

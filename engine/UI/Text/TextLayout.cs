@@ -1,6 +1,7 @@
 using System.Text;
+using Engine.Core;
 
-namespace Engine.UI;
+namespace Engine.UI.Text;
 
 /// <summary>The nine places a text or a layout's children can sit in a rectangle.</summary>
 public enum TextAnchor

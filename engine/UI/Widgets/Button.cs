@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.UI.Events;
+
+namespace Engine.UI.Widgets;
 
 /// <summary>A pressable area that raises <see cref="OnClick"/> when released over itself.</summary>
 public class Button : Selectable, IPointerClickHandler

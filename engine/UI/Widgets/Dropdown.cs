@@ -1,6 +1,10 @@
-using System.Numerics;
+namespace Engine.UI.Widgets;
 
-namespace Engine.UI;
+using System.Numerics;
+using Engine.Core;
+using Engine.UI.Events;
+using Engine.UI.Sprites;
+using Engine.UI.Text;
 
 /// <summary>One choice of a drop-down.</summary>
 public sealed record DropdownOption(string Text, Sprite? Image = null);

@@ -1,6 +1,11 @@
-using System.Numerics;
+namespace Engine.UI.Widgets;
 
-namespace Engine.UI;
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Text;
 
 /// <summary>What an input field accepts.</summary>
 public enum InputContentType

@@ -1,4 +1,7 @@
-namespace Engine.UI;
+using Engine.Core;
+using Engine.UI.Events;
+
+namespace Engine.UI.Widgets;
 
 /// <summary>Colours a selectable's target graphic takes in each state; they multiply the
 /// graphic's own colour.</summary>

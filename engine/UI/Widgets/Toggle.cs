@@ -1,4 +1,7 @@
-namespace Engine.UI;
+using Engine.Core;
+using Engine.UI.Events;
+
+namespace Engine.UI.Widgets;
 
 /// <summary>An on/off switch: a click flips it, its graphic (a check mark) shows while it is
 /// on, and within a group at most one toggle is on.</summary>

@@ -1,4 +1,8 @@
-namespace Engine.UI;
+namespace Engine.UI.Widgets;
+
+using Engine.Core;
+using Engine.UI.Layout;
+using Engine.UI.Text;
 
 /// <summary>Builds a fresh copy of an interface object: its rectangle, its children and the
 /// toolkit's own components with their settings (images, texts, toggles, layout elements,

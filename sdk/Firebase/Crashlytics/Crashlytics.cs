@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Platform;
 
-namespace Sdk.Firebase;
+namespace Sdk.Firebase.Crashlytics;
 
 /// <summary>The crash reporter: writes one report per logged exception and per unhandled exception
 /// of the process into the profile's "crash-reports" folder, with the recent breadcrumbs, the

@@ -1,4 +1,4 @@
-namespace Sdk.Firebase;
+namespace Sdk.Firebase.RemoteConfig;
 
 public enum LastFetchStatus
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Sdk.Firebase;
+namespace Sdk.Firebase.RemoteConfig;
 
 /// <summary>Where a held value came from.</summary>
 public enum ValueSource

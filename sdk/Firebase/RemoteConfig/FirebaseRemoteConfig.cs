@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Platform;
 
-namespace Sdk.Firebase;
+namespace Sdk.Firebase.RemoteConfig;
 
 /// <summary>The remote-configuration service: defaults set by the app, values fetched from the
 /// configured source, and the activated values that reads answer from. Activated values are kept

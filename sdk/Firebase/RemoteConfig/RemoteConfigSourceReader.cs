@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Engine;
+using Engine.Platform;
 
-namespace Sdk.Firebase;
+namespace Sdk.Firebase.RemoteConfig;
 
 /// <summary>Reads the values a fetch brings from the configured source: an HTTP(S) address, a
 /// file address or a file path. The source holds one JSON object; each member's value is kept as

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine;
+using Engine.Platform;
 
-namespace Sdk.Firebase;
+namespace Sdk.Firebase.RemoteConfig;
 
 /// <summary>The values kept between runs: those activated (the next run's starting values) and
 /// those fetched but not yet activated, with the time of the fetch. One JSON file, replaced whole

@@ -1,8 +1,8 @@
-using Engine;
+using Engine.Platform;
 using Sdk.Analytics;
 using Services.Hub;
 
-namespace Services.Analytics;
+namespace Services.Analytics.Handlers;
 
 /// <summary>The app-events service behind the analytics manager: started at initialisation and on
 /// every resume until a start succeeds, after which each resume activates the app again.</summary>

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Engine;
+using Engine.Platform;
 using Sdk.Analytics;
 using Sdk.EventStore;
 using Services.RemoteConfig;
 
-namespace Services.Analytics;
+namespace Services.Analytics.Handlers;
 
 /// <summary>The app-analytics service behind the analytics manager. It waits for the platform's
 /// start, holds consent that comes before it, converts parameter maps into typed parameters,

@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Sdk.Analytics;
 
-namespace Services.Analytics;
+namespace Services.Analytics.Handlers;
 
 /// <summary>The game-analytics service behind the analytics manager: design events, the
 /// submission switch for consent and bucketed custom dimensions.</summary>

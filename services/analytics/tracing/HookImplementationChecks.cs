@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Services.Analytics;
+namespace Services.Analytics.Tracing;
 
 // Part of the analytics layer, not of a test project: the checks that a hook-providing class
 // carries, which tell whether the game has filled in its tracing hooks (a hook left empty never

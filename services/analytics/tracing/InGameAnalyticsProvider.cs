@@ -1,8 +1,11 @@
 using System.Reflection;
-using Engine;
-using Engine.UI;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
 
-namespace Services.Analytics;
+namespace Services.Analytics.Tracing;
 
 /// <summary>Where the player was when an event happened: the current level, the level of the last
 /// rewarded video, and the interface element last touched. It reaches the game only through

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Input;
 
-namespace Services.Analytics;
+namespace Services.Analytics.Tracing;
 
 /// <summary>Reports, every frame, a touch-down or touch-up of the last touch on the screen with the
 /// number of touches. Touch tracing runs only while a scene carries one; a cancelled touch

@@ -1,6 +1,8 @@
-using Engine;
-
 namespace Engine.Tests.Audio;
+
+using Engine.Audio;
+using Engine.Haptics;
+using Engine.Platform;
 
 [Collection("Static state")]
 public sealed class AudioTests : IDisposable
@@ -10,11 +12,11 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests()
     {
-        Engine.Audio.ResetForTests();
-        Engine.Audio.Backend = recorder;
+        Audio.ResetForTests();
+        Audio.Backend = recorder;
     }
 
-    public void Dispose() => Engine.Audio.ResetForTests();
+    public void Dispose() => Audio.ResetForTests();
 
     private AudioClip Clip(string name) => new(name, () =>
     {
@@ -26,7 +28,7 @@ public sealed class AudioTests : IDisposable
     public void Requests_reach_the_backend_with_their_settings_in_range()
     {
         var pop = Clip("pop");
-        Engine.Audio.Play(pop, 3f, 9f, -4f);
+        Audio.Play(pop, 3f, 9f, -4f);
 
         var request = Assert.Single(recorder.Recent);
         Assert.Same(pop, request.Clip);
@@ -38,9 +40,9 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Muted_nothing_reaches_the_backend()
     {
-        Engine.Audio.Muted = true;
-        Engine.Audio.Play(Clip("pop"));
-        Engine.Audio.Play(PulseSounds.Medium);
+        Audio.Muted = true;
+        Audio.Play(Clip("pop"));
+        Audio.Play(PulseSounds.Medium);
 
         Assert.Equal(0, recorder.Count);
     }
@@ -50,7 +52,7 @@ public sealed class AudioTests : IDisposable
     {
         var pop = Clip("pop");
         var tick = Clip("tick");
-        for (int i = 0; i < SilentAudio.Capacity + 10; i++) Engine.Audio.Play(i % 2 == 0 ? pop : tick);
+        for (int i = 0; i < SilentAudio.Capacity + 10; i++) Audio.Play(i % 2 == 0 ? pop : tick);
 
         Assert.Equal(0, made);
         Assert.False(pop.IsLoaded);
@@ -82,17 +84,17 @@ public sealed class AudioTests : IDisposable
             if (device != null)
             {
                 // A machine with a sound device: it took over and gives the recorder back when closed.
-                Assert.Same(device, Engine.Audio.Backend);
-                Assert.True(Engine.Audio.Backend.Audible);
+                Assert.Same(device, Audio.Backend);
+                Assert.True(Audio.Backend.Audible);
                 device.Dispose();
-                Assert.Same(recorder, Engine.Audio.Backend);
+                Assert.Same(recorder, Audio.Backend);
                 return;
             }
-            Assert.Same(recorder, Engine.Audio.Backend);
+            Assert.Same(recorder, Audio.Backend);
             var line = Assert.Single(logged);
             Assert.Equal(LogType.Log, line.Type);
             Assert.Contains("no sound device", line.Message);
-            Engine.Audio.Play(Clip("pop"));
+            Audio.Play(Clip("pop"));
             Assert.Equal(1, recorder.Count);
         }
         finally

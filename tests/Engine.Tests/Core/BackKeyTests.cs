@@ -1,5 +1,11 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.Core;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace Engine.Tests.Core;
 

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Engine;
-
 namespace Engine.Tests.Core;
+
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
 
 [Collection("Static state")]
 public class SceneTests

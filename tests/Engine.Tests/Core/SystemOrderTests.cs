@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Tests.Core;
 
 /// <summary>Writes down its pointer and draw steps in a journal the test shares.</summary>

@@ -1,6 +1,9 @@
-using Engine;
-
 namespace Engine.Tests.Haptics;
+
+using Engine.Core;
+using Engine.Haptics;
+using Engine.Hosting;
+using Engine.Platform;
 
 [Collection("Static state")]
 public class HapticsTests
@@ -10,16 +13,16 @@ public class HapticsTests
     {
         var host = new HeadlessHost();
         var recorder = new DesktopHaptics();
-        var previous = Engine.Haptics.Backend;
+        var previous = Haptics.Backend;
         var logged = new List<string>();
         void Listen(string message, string trace, LogType type) => logged.Add(message);
         AppLog.MessageLogged += Listen;
         try
         {
-            Engine.Haptics.Backend = recorder;
-            Engine.Haptics.MediumImpact();
+            Haptics.Backend = recorder;
+            Haptics.MediumImpact();
             host.RunFrames(30);
-            Engine.Haptics.LightImpact();
+            Haptics.LightImpact();
 
             Assert.Equal(1, recorder.MediumCount);
             Assert.Equal(1, recorder.LightCount);
@@ -31,7 +34,7 @@ public class HapticsTests
         finally
         {
             AppLog.MessageLogged -= Listen;
-            Engine.Haptics.Backend = previous;
+            Haptics.Backend = previous;
         }
     }
 }

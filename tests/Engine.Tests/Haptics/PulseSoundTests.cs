@@ -1,6 +1,7 @@
-using Engine;
-
 namespace Engine.Tests.Haptics;
+
+using Engine.Audio;
+using Engine.Haptics;
 
 [Collection("Static state")]
 public class PulseSoundTests
@@ -12,15 +13,15 @@ public class PulseSoundTests
     {
         var recorder = new DesktopHaptics();
         var sound = new SilentAudio();
-        var previous = Engine.Haptics.Backend;
-        Engine.Audio.ResetForTests();
-        Engine.Audio.Backend = sound;
-        Engine.Audio.Muted = muted;
+        var previous = Haptics.Backend;
+        Audio.ResetForTests();
+        Audio.Backend = sound;
+        Audio.Muted = muted;
         try
         {
-            Engine.Haptics.Backend = recorder;
-            Engine.Haptics.MediumImpact();
-            Engine.Haptics.LightImpact();
+            Haptics.Backend = recorder;
+            Haptics.MediumImpact();
+            Haptics.LightImpact();
 
             Assert.Equal(2, recorder.TotalCount);
             if (muted)
@@ -33,8 +34,8 @@ public class PulseSoundTests
         }
         finally
         {
-            Engine.Haptics.Backend = previous;
-            Engine.Audio.ResetForTests();
+            Haptics.Backend = previous;
+            Audio.ResetForTests();
         }
     }
 

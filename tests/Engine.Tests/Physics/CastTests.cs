@@ -1,7 +1,10 @@
-using System.Numerics;
-using Engine;
-
 namespace Engine.Tests.Physics;
+
+using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
+using Engine.Hosting;
+using Engine.Physics;
 
 public class CastTests
 {
@@ -79,11 +82,11 @@ public class CastTests
             float? expected = reference(ray.Origin, ray.Direction, max);
 
             bool found = radius == 0f
-                ? Engine.Physics.Raycast(ray, out var hit, max)
-                : Engine.Physics.SphereCast(ray, radius, out hit, max);
+                ? Physics.Raycast(ray, out var hit, max)
+                : Physics.SphereCast(ray, radius, out hit, max);
             int count = radius == 0f
-                ? Engine.Physics.RaycastNonAlloc(ray, buffer, max)
-                : Engine.Physics.SphereCastNonAlloc(ray, radius, buffer, max);
+                ? Physics.RaycastNonAlloc(ray, buffer, max)
+                : Physics.SphereCastNonAlloc(ray, radius, buffer, max);
 
             Assert.True(expected.HasValue == found, $"ray {i}: expected {(expected.HasValue ? "a hit" : "a miss")} ({expected}), got {(found ? hit.Distance : "none")}");
             Assert.Equal(found ? 1 : 0, count);
@@ -114,7 +117,7 @@ public class CastTests
         obj.Transform.LocalPosition = new Vector3(10f, 1f, 0f);
         obj.AddComponent<MeshCollider>().SharedMesh = quad;
 
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(10.5f, 5f, 1.5f), -Vector3.UnitY), out var hit));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(10.5f, 5f, 1.5f), -Vector3.UnitY), out var hit));
 
         Assert.Equal(4f, hit.Distance, 1e-5f);
         Assert.Equal(1, hit.TriangleIndex);

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Engine;
-
 namespace Engine.Tests.Physics;
+
+using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
+using Engine.Hosting;
+using Engine.Physics;
 
 public class ColliderTrackingTests
 {
@@ -14,20 +17,20 @@ public class ColliderTrackingTests
         var mesh = Primitives.Box(Vector3.One);
         var collider = new SceneObject("box").AddComponent<MeshCollider>();
         collider.SharedMesh = mesh;
-        Assert.True(Engine.Physics.Raycast(Down, out var hit));
+        Assert.True(Physics.Raycast(Down, out var hit));
         Assert.Equal(9.5f, hit.Distance, 1e-5f);
 
         var raised = mesh.Positions;
         for (int i = 0; i < raised.Length; i++) raised[i].Y += 2f;
         mesh.MarkChanged();
-        Assert.True(Engine.Physics.Raycast(Down, out hit));
+        Assert.True(Physics.Raycast(Down, out hit));
         Assert.Equal(7.5f, hit.Distance, 1e-5f);
 
         mesh.Set(mesh.Positions.Select(p => p * new Vector3(0.1f, 1f, 0.1f)).ToArray(), null, mesh.Uvs, mesh.Triangles);
-        Assert.False(Engine.Physics.Raycast(Down, out _), "the shrunk box is beside the ray now");
+        Assert.False(Physics.Raycast(Down, out _), "the shrunk box is beside the ray now");
 
         collider.SharedMesh = Primitives.Sphere(1f);
-        Assert.True(Engine.Physics.Raycast(Down, out hit));
+        Assert.True(Physics.Raycast(Down, out hit));
         Assert.Equal(10f - MathF.Sqrt(1f - 0.05f), hit.Distance, 0.02f);
     }
 
@@ -41,14 +44,14 @@ public class ColliderTrackingTests
         child.AddComponent<MeshCollider>().SharedMesh = Primitives.Box(Vector3.One);
 
         parent.Transform.LocalScale = new Vector3(1f, 4f, 1f);
-        Assert.True(Engine.Physics.Raycast(Down, out var hit));
+        Assert.True(Physics.Raycast(Down, out var hit));
         Assert.Equal(8f, hit.Distance, 1e-4f);
 
         parent.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
-        Assert.False(Engine.Physics.Raycast(Down, out _));
+        Assert.False(Physics.Raycast(Down, out _));
 
         child.Transform.Position = new Vector3(0f, 1f, 0f);
-        Assert.True(Engine.Physics.Raycast(Down, out hit));
+        Assert.True(Physics.Raycast(Down, out hit));
         Assert.Equal(7f, hit.Distance, 1e-4f);
     }
 
@@ -58,20 +61,20 @@ public class ColliderTrackingTests
         var host = new HeadlessHost();
         var obj = new SceneObject("ball");
         var sphere = obj.AddComponent<SphereCollider>();
-        Assert.True(Engine.Physics.Raycast(Down));
+        Assert.True(Physics.Raycast(Down));
 
         sphere.Enabled = false;
-        Assert.False(Engine.Physics.Raycast(Down));
+        Assert.False(Physics.Raycast(Down));
         sphere.Enabled = true;
         obj.SetActive(false);
-        Assert.False(Engine.Physics.Raycast(Down));
+        Assert.False(Physics.Raycast(Down));
         obj.SetActive(true);
-        Assert.True(Engine.Physics.Raycast(Down));
+        Assert.True(Physics.Raycast(Down));
 
         obj.Destroy();
-        Assert.False(Engine.Physics.Raycast(Down), "a marked object is out of queries at once");
+        Assert.False(Physics.Raycast(Down), "a marked object is out of queries at once");
         host.Frame();
-        Assert.Equal(0, Engine.Physics.Scene.ColliderCount);
+        Assert.Equal(0, Physics.Scene.ColliderCount);
     }
 
     [Fact]
@@ -89,19 +92,19 @@ public class ColliderTrackingTests
             o.Transform.Position = new Vector3(3f + i, 0f, 0f);
             o.AddComponent<SphereCollider>();
         }
-        Assert.True(Engine.Physics.Raycast(Down, 20f, bubbles));
-        Assert.False(Engine.Physics.Raycast(Down, 20f, pieces));
+        Assert.True(Physics.Raycast(Down, 20f, bubbles));
+        Assert.False(Physics.Raycast(Down, 20f, pieces));
 
         ball.Layer = 10;
-        Assert.False(Engine.Physics.Raycast(Down, 20f, bubbles));
-        Assert.True(Engine.Physics.Raycast(Down, 20f, pieces));
-        Assert.Equal(1, Engine.Physics.SphereCastNonAlloc(Down, 0.1f, new RaycastHit[4], 20f, pieces));
-        Assert.Equal(21, Engine.Physics.Scene.ColliderCount);
+        Assert.False(Physics.Raycast(Down, 20f, bubbles));
+        Assert.True(Physics.Raycast(Down, 20f, pieces));
+        Assert.Equal(1, Physics.SphereCastNonAlloc(Down, 0.1f, new RaycastHit[4], 20f, pieces));
+        Assert.Equal(21, Physics.Scene.ColliderCount);
 
         ball.Layer = 9;
         ball.GetComponent<SphereCollider>()!.Enabled = false;
-        Assert.False(Engine.Physics.Raycast(Down, 20f, Engine.Physics.AllLayers));
-        Assert.Equal(20, Engine.Physics.Scene.ColliderCount);
+        Assert.False(Physics.Raycast(Down, 20f, Physics.AllLayers));
+        Assert.Equal(20, Physics.Scene.ColliderCount);
     }
 
     [Fact]
@@ -116,7 +119,7 @@ public class ColliderTrackingTests
 
         body.MovePosition(new Vector3(0f, 3f, 0f));
 
-        Assert.True(Engine.Physics.Raycast(Down, out var hit));
+        Assert.True(Physics.Raycast(Down, out var hit));
         Assert.Equal(6.5f, hit.Distance, 1e-4f);
         Assert.Same(body, hit.Rigidbody);
         host.RunFrames(10);

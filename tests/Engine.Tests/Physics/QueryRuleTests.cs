@@ -1,7 +1,10 @@
-using System.Numerics;
-using Engine;
-
 namespace Engine.Tests.Physics;
+
+using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
+using Engine.Hosting;
+using Engine.Physics;
 
 public class QueryRuleTests
 {
@@ -31,8 +34,8 @@ public class QueryRuleTests
         var small = new RaycastHit[3];
         var big = Enumerable.Repeat(marker, 8).ToArray();
 
-        int three = Engine.Physics.RaycastNonAlloc(Down, small);
-        int all = Engine.Physics.RaycastNonAlloc(Down, big, 20f);
+        int three = Physics.RaycastNonAlloc(Down, small);
+        int all = Physics.RaycastNonAlloc(Down, big, 20f);
 
         Assert.Equal(3, three);
         Assert.Equal(3, small.Select(h => h.Collider).Distinct().Count());
@@ -49,11 +52,11 @@ public class QueryRuleTests
         _ = new HeadlessHost();
         var spheres = Stack(0, 0);
         var buffer = new RaycastHit[4];
-        Assert.Equal(2, Engine.Physics.RaycastNonAlloc(Down, buffer));
+        Assert.Equal(2, Physics.RaycastNonAlloc(Down, buffer));
 
         spheres[1].Enabled = false;
 
-        Assert.Equal(1, Engine.Physics.RaycastNonAlloc(Down, buffer));
+        Assert.Equal(1, Physics.RaycastNonAlloc(Down, buffer));
         Assert.Same(spheres[0], buffer[0].Collider);
         Assert.NotNull(buffer[1].Collider);
     }
@@ -66,7 +69,7 @@ public class QueryRuleTests
         piece.AddComponent<MeshCollider>().SharedMesh = Extrusion.Bevelled(Outlines.Heart(), 0.2f, 0.04f);
         var hits = new RaycastHit[2];
 
-        int count = Engine.Physics.RaycastNonAlloc(new Ray(new Vector3(0.1f, 5f, -0.05f), -Vector3.UnitY), hits, 20f, 1 << 9, QueryTriggerInteraction.Collide);
+        int count = Physics.RaycastNonAlloc(new Ray(new Vector3(0.1f, 5f, -0.05f), -Vector3.UnitY), hits, 20f, 1 << 9, QueryTriggerInteraction.Collide);
 
         Assert.Equal(1, count);
         Assert.Equal(4.8f, hits[0].Distance, 1e-4f);
@@ -79,7 +82,7 @@ public class QueryRuleTests
         Stack(0, 0, 0);
         var hits = new RaycastHit[5];
 
-        int count = Engine.Physics.SphereCastNonAlloc(new Ray(new Vector3(0f, 1.2f, 0f), -Vector3.UnitY), 0.1f, hits, 10f);
+        int count = Physics.SphereCastNonAlloc(new Ray(new Vector3(0f, 1.2f, 0f), -Vector3.UnitY), 0.1f, hits, 10f);
 
         Assert.Equal(2, count);
         var distances = hits.Take(count).Select(h => h.Distance).OrderBy(d => d).ToArray();
@@ -90,9 +93,9 @@ public class QueryRuleTests
     public static TheoryData<int, QueryTriggerInteraction, bool, int[]> MaskCases => new()
     {
         // mask, trigger option, scene default for triggers, indices expected (layer 0, layer 5, layer 5 trigger, layer 2)
-        { Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true, new[] { 0, 1, 2 } },
-        { Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, false, new[] { 0, 1 } },
-        { Engine.Physics.AllLayers, QueryTriggerInteraction.Ignore, true, new[] { 0, 1, 3 } },
+        { Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true, new[] { 0, 1, 2 } },
+        { Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, false, new[] { 0, 1 } },
+        { Physics.AllLayers, QueryTriggerInteraction.Ignore, true, new[] { 0, 1, 3 } },
         { 1 << 5, QueryTriggerInteraction.Collide, false, new[] { 1, 2 } },
         { 1 << 5, QueryTriggerInteraction.Ignore, true, new[] { 1 } },
         { 1 << 2, QueryTriggerInteraction.UseGlobal, true, new[] { 3 } },
@@ -106,14 +109,14 @@ public class QueryRuleTests
         _ = new HeadlessHost();
         var spheres = Stack(0, 5, 5, 2);
         spheres[2].IsTrigger = true;
-        Engine.Physics.QueriesHitTriggers = sceneDefault;
+        Physics.QueriesHitTriggers = sceneDefault;
         var hits = new RaycastHit[8];
 
-        int rays = Engine.Physics.RaycastNonAlloc(Down, hits, 20f, mask, triggers);
+        int rays = Physics.RaycastNonAlloc(Down, hits, 20f, mask, triggers);
         var rayHits = hits.Take(rays).Select(h => spheres.IndexOf((SphereCollider)h.Collider!)).Order().ToArray();
-        int swept = Engine.Physics.SphereCastNonAlloc(Down, 0.05f, hits, 20f, mask, triggers);
+        int swept = Physics.SphereCastNonAlloc(Down, 0.05f, hits, 20f, mask, triggers);
         var sphereHits = hits.Take(swept).Select(h => spheres.IndexOf((SphereCollider)h.Collider!)).Order().ToArray();
-        bool nearest = Engine.Physics.Raycast(Down, out var first, 20f, mask, triggers);
+        bool nearest = Physics.Raycast(Down, out var first, 20f, mask, triggers);
 
         Assert.Equal(expected, rayHits);
         Assert.Equal(expected, sphereHits);

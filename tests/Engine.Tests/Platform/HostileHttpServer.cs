@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace TestServers;
+namespace Engine.Tests.Platform;
 
 /// <summary>How the hostile server answers one path.</summary>
 public enum HostileReply

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace Engine.Tests.Platform;
 

@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.Tests.Platform;
 
 /// <summary>The preferences store opened on a profile where one of its files is damaged: it never

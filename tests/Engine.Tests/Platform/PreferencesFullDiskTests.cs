@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Xunit.Abstractions;
 
 namespace Engine.Tests.Platform;

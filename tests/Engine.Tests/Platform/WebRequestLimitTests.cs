@@ -1,5 +1,6 @@
-using Engine;
-using TestServers;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace Engine.Tests.Platform;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
+using Engine.Hosting;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Rendering.Gpu;
 using Raylib = Raylib_cs.Raylib;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.Geometry;
 using Engine.Rendering.Gpu;
 
 namespace Engine.Tests.Rendering;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Geometry;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;

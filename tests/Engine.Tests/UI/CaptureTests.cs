@@ -1,7 +1,12 @@
-using System.Numerics;
-using Engine.UI;
-
 namespace Engine.Tests.UI;
+
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
 
 /// <summary>An overlay for the capture stage: modal while open, or claiming touches that begin in
 /// its rectangle; it writes down the phases it is given and closes on the release it chooses.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 

@@ -1,4 +1,5 @@
-using Engine.UI;
+using Engine.Platform;
+using Engine.UI.Text;
 
 namespace Engine.Tests.UI;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
 
 namespace Engine.Tests.UI;
 

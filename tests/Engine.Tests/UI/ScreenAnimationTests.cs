@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Hosting;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.UI.Animation;
 
 namespace Engine.Tests.UI;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Events;
+using Engine.UI.Layout;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Engine.Core;
+using Engine.Hosting;
 using Engine.UI;
+using Engine.UI.Text;
 
 namespace Engine.Tests.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Tests.Rendering;
 using Engine.UI;
+using Engine.UI.Sprites;
 using Raylib = Raylib_cs.Raylib;
 
 namespace Engine.Tests.UI;

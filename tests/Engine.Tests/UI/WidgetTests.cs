@@ -1,5 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
 using Engine.UI;
+using Engine.UI.Layout;
+using Engine.UI.Text;
+using Engine.UI.Widgets;
 
 namespace Engine.Tests.UI;
 

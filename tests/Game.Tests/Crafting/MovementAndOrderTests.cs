@@ -35,7 +35,7 @@ public sealed class MovementAndOrderTests
         float density = ToolMovement.DensityFactor(160f);
         var target = ToolMovement.Target(Vector3.Zero, new Vector2(160f, 80f) / density);
         Assert.Equal(new Vector3(7.5f, 0f, 3.75f), target);
-        Assert.Equal(Engine.DeviceInfo.FallbackDpi / 7.5f, ToolMovement.DensityFactor(0f));
+        Assert.Equal(Engine.Platform.DeviceInfo.FallbackDpi / 7.5f, ToolMovement.DensityFactor(0f));
     }
 
     [Theory]

@@ -1,8 +1,9 @@
-using Engine;
-using Engine.UI;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI.Sprites;
 using Game.Data;
 using Game.Flow;
-using Utilities;
+using Utilities.Coroutines;
 
 namespace Game.Tests.Flow;
 

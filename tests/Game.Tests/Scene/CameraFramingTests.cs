@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Geometry;
+using Engine.Physics;
+using Engine.Platform;
 using Game.Crafting;
 using Game.Scene;
 

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.Rendering;
-using Engine.UI;
+using Engine.UI.Sprites;
 using Game.Data;
 using Game.Scene;
 

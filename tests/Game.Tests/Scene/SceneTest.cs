@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Game.Data;
 using Game.Flow;
 using Game.Scene;

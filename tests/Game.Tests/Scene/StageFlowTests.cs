@@ -1,5 +1,6 @@
 using App;
-using Engine;
+using Engine.Core;
+using Engine.Input;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Input;
+using Engine.Platform;
 using Game.Crafting;
 using Game.Data;
 using Game.Flow;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Game.Data;
 using Sdk.GamesService;
 using Sdk.Review;

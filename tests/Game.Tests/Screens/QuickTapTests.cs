@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Input;
+using Engine.Platform;
 using Game.Data;
 using Game.Flow;
 using Game.Screens;
@@ -28,7 +29,7 @@ public sealed class QuickTapTests : ScreensTest
         throw new InvalidOperationException("no free point on the bench");
     }
 
-    private static Vector2 Centre(Engine.UI.Button button)
+    private static Vector2 Centre(Engine.UI.Widgets.Button button)
     {
         var rect = ((Engine.UI.RectTransform)button.Transform).WorldRect;
         return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
 using Game.Screens;
 
 namespace Game.Tests.Screens;
@@ -69,7 +70,7 @@ public sealed class RateUsSettingsTests
     [InlineData(-2, -1, 1, int.MaxValue)]
     public void SettingsBelowOneFallBackToTheirDefaults(int everyX, int maxShows, int expectedEveryX, int expectedMax)
     {
-        var popup = new Engine.SceneObject("Popup").AddComponent<AndroidRateUsPopup>();
+        var popup = new Engine.Core.SceneObject("Popup").AddComponent<AndroidRateUsPopup>();
         new RateUsSettings { ShowInEachXCalls = everyX, MaxShowCount = maxShows, ResetShownCount = true }.Apply(popup);
         Assert.Equal((expectedEveryX, expectedMax, true), (popup._showInEachXCalls, popup._maxShowCount, popup._resetShownCount));
     }

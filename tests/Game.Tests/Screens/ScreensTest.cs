@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Game.Data;
 using Game.Flow;
 using Game.Scene;
@@ -30,7 +30,7 @@ public abstract class ScreensTest : GameTest
         Assert.True(Host.RunUntil(condition, maxFrames), $"{what} did not happen within {maxFrames} frames");
 
     /// <summary>Taps the button where a player would, through the pointer events.</summary>
-    protected void Tap(Engine.UI.Button button)
+    protected void Tap(Engine.UI.Widgets.Button button)
     {
         var rect = ((Engine.UI.RectTransform)button.Transform).WorldRect;
         Host.Tap(new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));

@@ -1,4 +1,3 @@
-using Engine;
 using System.Numerics;
 using Game.Data;
 using Game.Screens;

@@ -1,5 +1,7 @@
 using App;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Haptics;
 using Game.Crafting;
 using Game.Data;
 using Game.Screens;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Audio;
 using Game.Crafting;
 using Game.Sound;
 

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Audio;
+using Engine.Haptics;
 using Game.Sound;
 
 namespace Game.Tests.Sound;

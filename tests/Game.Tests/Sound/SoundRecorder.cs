@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Audio;
+using Engine.Haptics;
 using Game.Crafting;
 using Game.Data;
 

@@ -1,11 +1,14 @@
 using App;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Haptics;
+using Engine.Platform;
+using Engine.UI;
 using Game.Crafting;
 using Game.Data;
 using Game.Screens;
 using Game.Sound;
 using Game.Tests.Screens;
-using Engine.UI;
 
 namespace Game.Tests.Sound;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Sdk.Analytics;
 using Sdk.EventStore;
 using Sdk.Tests.EventStore;

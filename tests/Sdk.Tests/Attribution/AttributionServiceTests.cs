@@ -1,5 +1,6 @@
 using System.Reflection;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Sdk.Attribution;
 using Sdk.EventStore;
 using Sdk.Tests.EventStore;

@@ -110,15 +110,15 @@ public sealed class EventDatabaseTests(ITestOutputHelper output)
     [Fact]
     public void A_profile_without_room_for_a_store_drops_records_with_one_error()
     {
-        string before = Engine.Profile.Directory;
+        string before = Engine.Platform.Profile.Directory;
         string notAFolder = Path.GetTempFileName();
         var errors = new List<string>();
-        Engine.LogMessageHandler onLog = (message, _, type) => { if (type == Engine.LogType.Error) errors.Add(message); };
-        Engine.AppLog.MessageLogged += onLog;
+        Engine.Platform.LogMessageHandler onLog = (message, _, type) => { if (type == Engine.Platform.LogType.Error) errors.Add(message); };
+        Engine.Platform.AppLog.MessageLogged += onLog;
         try
         {
             new StoreFixture().Dispose();
-            Engine.Profile.Directory = notAFolder;
+            Engine.Platform.Profile.Directory = notAFolder;
 
             var store = EventDatabase.Current;
             store.Record("firebase", RecordKind.Event, "lost");
@@ -129,8 +129,8 @@ public sealed class EventDatabaseTests(ITestOutputHelper output)
         }
         finally
         {
-            Engine.AppLog.MessageLogged -= onLog;
-            Engine.Profile.Directory = before;
+            Engine.Platform.AppLog.MessageLogged -= onLog;
+            Engine.Platform.Profile.Directory = before;
             File.Delete(notAFolder);
         }
     }
@@ -146,8 +146,8 @@ public sealed class EventDatabaseTests(ITestOutputHelper output)
     {
         using var f = new StoreFixture();
         var errors = new List<string>();
-        Engine.LogMessageHandler h = (m, _, t) => { if (t == Engine.LogType.Error) lock (errors) errors.Add(m); };
-        Engine.AppLog.MessageLogged += h;
+        Engine.Platform.LogMessageHandler h = (m, _, t) => { if (t == Engine.Platform.LogType.Error) lock (errors) errors.Add(m); };
+        Engine.Platform.AppLog.MessageLogged += h;
         try
         {
             using var other = new EventDatabase(f.Store.Path);
@@ -161,7 +161,7 @@ public sealed class EventDatabaseTests(ITestOutputHelper output)
         }
         finally
         {
-            Engine.AppLog.MessageLogged -= h;
+            Engine.Platform.AppLog.MessageLogged -= h;
         }
         var all = f.Read();
         Assert.Empty(errors);
@@ -206,9 +206,9 @@ public sealed class EventDatabaseTests(ITestOutputHelper output)
     {
         using var disk = SmallDisk.TryMount(1024 * 1024, out string why);
         if (disk == null) { output.WriteLine($"not run here: {why}"); return; }
-        var lines = new List<(Engine.LogType Type, string Message)>();
-        Engine.LogMessageHandler h = (m, _, t) => { if (m.StartsWith("Event store", StringComparison.Ordinal)) lock (lines) lines.Add((t, m)); };
-        Engine.AppLog.MessageLogged += h;
+        var lines = new List<(Engine.Platform.LogType Type, string Message)>();
+        Engine.Platform.LogMessageHandler h = (m, _, t) => { if (m.StartsWith("Event store", StringComparison.Ordinal)) lock (lines) lines.Add((t, m)); };
+        Engine.Platform.AppLog.MessageLogged += h;
         try
         {
             using var store = new EventDatabase(Path.Combine(disk.Dir, "events.db"));
@@ -232,13 +232,13 @@ public sealed class EventDatabaseTests(ITestOutputHelper output)
         }
         finally
         {
-            Engine.AppLog.MessageLogged -= h;
+            Engine.Platform.AppLog.MessageLogged -= h;
         }
         lock (lines)
         {
-            var error = Assert.Single(lines, l => l.Type == Engine.LogType.Error);
+            var error = Assert.Single(lines, l => l.Type == Engine.Platform.LogType.Error);
             Assert.Contains("they are dropped until the store takes them again", error.Message, StringComparison.Ordinal);
-            var resumed = Assert.Single(lines, l => l.Type == Engine.LogType.Log);
+            var resumed = Assert.Single(lines, l => l.Type == Engine.Platform.LogType.Log);
             Assert.Matches(@"saving again, after \d+ events were dropped\.$", resumed.Message);
         }
     }

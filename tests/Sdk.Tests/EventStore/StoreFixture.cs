@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
 using Sdk.Analytics;
 using Sdk.Attribution;
 using Sdk.EventStore;

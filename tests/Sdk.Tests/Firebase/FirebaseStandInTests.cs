@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Platform;
+using Engine.Tests.Platform;
 using Sdk.Firebase;
-using TestServers;
+using Sdk.Firebase.Crashlytics;
+using Sdk.Firebase.RemoteConfig;
 
 namespace Sdk.Tests.Firebase;
 

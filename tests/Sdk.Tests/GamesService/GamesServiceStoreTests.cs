@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
 using Engine.Tests.Platform;
 using Sdk.GamesService;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Platform;
 using Sdk.Mediation;
 
 namespace Sdk.Tests.Mediation;

@@ -1,5 +1,5 @@
-using Engine;
-using Engine.UI;
+using Engine.Core;
+using Engine.Input;
 using Sdk.GamesService;
 using Sdk.Mediation;
 using Sdk.Review;

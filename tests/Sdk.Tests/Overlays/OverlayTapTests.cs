@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Widgets;
 using Sdk.GamesService;
 using Sdk.Mediation;
 using Sdk.Review;

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Sdk.WebView;
 
 namespace Sdk.Tests.WebView;

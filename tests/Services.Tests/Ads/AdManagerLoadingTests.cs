@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Services.Ads;
 
 namespace Services.Tests.Ads;

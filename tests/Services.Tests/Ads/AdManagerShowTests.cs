@@ -1,5 +1,5 @@
 using Services.Ads;
-using Services.Analytics;
+using Services.Analytics.Tracing;
 
 namespace Services.Tests.Ads;
 

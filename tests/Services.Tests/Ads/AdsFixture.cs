@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Sdk.Attribution;
 using Sdk.EventStore;
 using Sdk.Mediation;
@@ -7,7 +8,7 @@ using Services.Hub;
 using Services.RemoteConfig;
 using Services.Tests.Analytics;
 using Services.Tracking;
-using Utilities;
+using Utilities.Coroutines;
 using AdInfo = Services.Ads.AdInfo;
 
 namespace Services.Tests.Ads;

@@ -1,4 +1,3 @@
-using Engine;
 using Sdk.Mediation;
 using Services.Ads;
 using Services.Hub;

@@ -1,12 +1,14 @@
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
 using Sdk.Analytics;
 using Sdk.Attribution;
 using Sdk.EventStore;
-using Services.Analytics;
-using Services.RemoteConfig;
-using Services.Hub;
-using Services.Tracking;
 using Sdk.Firebase;
+using Services.Analytics;
+using Services.Analytics.Tracing;
+using Services.Hub;
+using Services.RemoteConfig;
+using Services.Tracking;
 
 namespace Services.Tests.Analytics;
 

@@ -1,5 +1,6 @@
-using Services.Analytics;
 using Sdk.Firebase;
+using Services.Analytics;
+using Services.Analytics.Tracing;
 
 namespace Services.Tests.Analytics;
 

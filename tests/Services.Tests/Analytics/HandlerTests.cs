@@ -1,6 +1,7 @@
 using Sdk.Analytics;
 using Sdk.EventStore;
 using Services.Analytics;
+using Services.Analytics.Handlers;
 using Services.RemoteConfig;
 
 namespace Services.Tests.Analytics;

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
-using Services.Analytics;
+using Engine.UI.Widgets;
+using Services.Analytics.Tracing;
 
 namespace Services.Tests.Analytics;
 

@@ -1,5 +1,5 @@
-using DevConsole;
-using Engine;
+using DevConsole.Panels;
+using Engine.Platform;
 using Sdk.Analytics;
 using Sdk.Attribution;
 using Sdk.EventStore;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Services.Hub;
 
 namespace Services.Tests.Hub;

@@ -1,5 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Sdk.Firebase;
+using Sdk.Firebase.Crashlytics;
+using Sdk.Firebase.RemoteConfig;
 using Services.Hub;
 using Services.Other;
 using Services.RemoteConfig;

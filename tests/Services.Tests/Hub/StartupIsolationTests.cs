@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Services.Ads;
 using Services.Hub;
 using Services.Tests.RemoteConfig;

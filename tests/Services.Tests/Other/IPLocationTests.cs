@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Tests.Platform;
 using Services.Other;
-using TestServers;
 using static Services.Other.IPLocation.IPLocationData;
 
 namespace Services.Tests.Other;

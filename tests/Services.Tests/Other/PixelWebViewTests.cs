@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
 using Services.Other;
 
 namespace Services.Tests.Other;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Services.Hub;
 using Services.RemoteConfig;
 using Services.Tests.Hub;

@@ -1,5 +1,5 @@
-using Engine;
-using Sdk.Firebase;
+using Engine.Platform;
+using Sdk.Firebase.RemoteConfig;
 using Services.RemoteConfig;
 using Services.Tests.Hub;
 

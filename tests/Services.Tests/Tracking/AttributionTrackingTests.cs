@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Sdk.Attribution;
 using Services.Analytics;
 using Services.Tests.Analytics;

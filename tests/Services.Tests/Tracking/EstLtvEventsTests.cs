@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.Platform;
 using Services.Tests.Analytics;
 using Services.Tracking;
 

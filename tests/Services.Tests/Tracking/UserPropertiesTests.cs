@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Services.Tests.Analytics;
 using Services.Tracking;
 

@@ -8,9 +8,8 @@ using Engine.UI.Widgets;
 
 namespace DevConsole.Commands;
 
-/// <summary>The small factories every row of the commands panel is built from (a drop-down of an
-/// enumeration's names is a <see cref="DevConsole.Commands.CommandDropdown"/>). A colour left out takes the
-/// factory's default.</summary>
+/// <summary>The small factories every row of the commands panel is built from. A colour left
+/// out takes the factory's default.</summary>
 public sealed partial class InGameConsoleCommandsPanel
 {
     internal const string FontName = "Arial.ttf";
@@ -19,8 +18,11 @@ public sealed partial class InGameConsoleCommandsPanel
     internal const int ContainerSpacing = 25;
     internal static readonly RectOffset ContainerPadding = new(25, 25, 15, 15);
     internal static readonly Color DefaultFieldColor = new(0f, 0f, 1f, 1f);
+    internal static readonly Color DropdownSelectedItemColor = new(0.5f, 0.5f, 0.5f, 1f);
+    internal const int DropdownSortingOrder = 32767;
+    internal const float DropdownListHeight = 10 * _rowHeight;
 
-    internal static RectTransform CreateChild(string name, RectTransform parent)
+    private static RectTransform CreateChild(string name, RectTransform parent)
     {
         var rect = Ui.Create(name, parent);
         rect.LocalScale = Vector3.One;
@@ -91,6 +93,60 @@ public sealed partial class InGameConsoleCommandsPanel
         return input;
     }
 
+    /// <summary>A drop-down as wide as its caption, whose list opens upward over it and draws above
+    /// everything; blue with a white caption, and white items with blue text.</summary>
+    internal static Dropdown CreateDropdown(RectTransform parent, string[] options)
+    {
+        var rect = CreateChild("~commandPanelDropdown", parent);
+        var dropdown = rect.AddControl<Dropdown>(DefaultFieldColor);
+        dropdown.ListSortingOrder = DropdownSortingOrder;
+        AddFittingRow(rect);
+        rect.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var caption = CreateStretchText(rect, Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        FitToPreferredSize(caption);
+        dropdown.CaptionText = caption;
+        float itemHeight = caption.PreferredHeight + ContainerPadding.Top + ContainerPadding.Bottom;
+
+        var template = CreateChild("~commandPanelDropdownSRect", rect);
+        template.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        template.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, DropdownListHeight));
+        var list = template.SceneObject.AddComponent<ScrollRect>();
+        list.Horizontal = false;
+
+        var listContent = CreateChild("~commandPanelDropdownContent", template);
+        listContent.Stretch();
+        listContent.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        list.Content = listContent;
+
+        var item = CreateChild("~commandPanelDropdownItem", listContent);
+        item.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, itemHeight));
+        var itemImage = StretchedImage("~commandPanelDropdownItemBG", item, Color.White);
+        var selectedImage = StretchedImage("~commandPanelDropdownItemBGSelected", item, DropdownSelectedItemColor);
+        var toggle = item.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = itemImage;
+        toggle.Graphic = selectedImage;
+        dropdown.ItemText = CreateStretchText(item, DefaultFieldColor, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        dropdown.Template = template;
+
+        dropdown.AddOptions(options);
+        template.SceneObject.SetActive(false);
+        dropdown.PrepareTemplate();
+        template.SceneObject.AddComponent<OnEnableCallback>().SetCallback(() =>
+        {
+            if (template.SceneObject.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = DropdownSortingOrder;
+        });
+        return dropdown;
+    }
+
+    private static Image StretchedImage(string name, RectTransform parent, Color color)
+    {
+        var rect = CreateChild(name, parent);
+        rect.Stretch();
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
     /// <summary>A row of the given height across its parent, spreading its children.</summary>
     public static RectTransform CreateHorizontalContainerLayoutGroup(RectTransform parent, float rowHeight, TextAnchor childAlignment, Color? backgroundColor)
     {
@@ -139,7 +195,7 @@ public sealed partial class InGameConsoleCommandsPanel
     }
 
     /// <summary>A row that sizes its one child (a caption) inside a margin of 15 on every side.</summary>
-    internal static void AddFittingRow(RectTransform rect) =>
+    private static void AddFittingRow(RectTransform rect) =>
         AddLayout<HorizontalLayoutGroup>(rect, spacing: 0f, new RectOffset(15, 15, 15, 15), TextAnchor.MiddleCenter,
             controlWidth: true, expandWidth: false, controlHeight: true);
 
@@ -157,7 +213,7 @@ public sealed partial class InGameConsoleCommandsPanel
         group.ChildForceExpandHeight = false;
     }
 
-    internal static void FitToPreferredSize(Text text)
+    private static void FitToPreferredSize(Text text)
     {
         var fitter = text.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Bot;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
@@ -43,9 +44,17 @@ internal sealed class GameRunner(AppOptions options)
 {
     public const string StartupScene = "Startup";
 
-    /// <summary>Assemblies whose application hooks run, in this order.</summary>
-    public static readonly Assembly[] HookAssemblies = HookAssemblyOrder();
+    private static Assembly[]? s_hookAssemblies;
 
+    /// <summary>Assemblies whose application hooks run, in this order. Looked up when first
+    /// asked for, after the window's first frame: loading them is start-up work the window need
+    /// not wait for.</summary>
+    public static Assembly[] HookAssemblies => s_hookAssemblies ??= HookAssemblyOrder();
+
+    /// <summary>Checks what must hold before anything else (the profile folder, the display), opens
+    /// the window with its launch picture and the log, then sets up the rest and runs. Only that
+    /// much comes before the first frame: the rest is in <see cref="RunGame"/>, whose types (from
+    /// most of the game's assemblies) are loaded when it is compiled, after the picture.</summary>
     public int Run()
     {
         if (options.LogLevel is { } level) AppLog.StandardErrorLevel = level;
@@ -64,15 +73,22 @@ internal sealed class GameRunner(AppOptions options)
             System.Console.Error.WriteLine($"gleam-bench: {noDisplay}; run with --headless, or under a virtual display (xvfb-run -a dotnet run --project app).");
             return 2;
         }
+        // The window opens, and shows its launch picture, before the rest of the start-up; its
+        // lines for the log wait until the log file is open.
+        using var host = options.Headless ? null : WindowHost.OpenWithLaunchPicture(SplashScreen.LaunchColor,
+            options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
         if (Profile.CheckWritable() is { } readOnly)
             AppLog.Error($"The profile folder '{Profile.Directory}' cannot be written ({readOnly}); the game plays from what it holds and keeps what it cannot save in memory for this run.");
         AppLog.OpenFile(Path.Combine(Profile.Directory, "logs"));
+        return RunGame(host);
+    }
 
+    private int RunGame(WindowHost? host)
+    {
         var world = new World();
-        // The window opens, and shows its launch picture, before the rest of the start-up, while
-        // the game's font is looked up beside it.
-        if (!options.Headless) Engine.UI.Text.Font.PrepareGame();
-        using var host = options.Headless ? null : OpenWindow(world);
+        host?.Attach(world);
+        // The game's font is looked up on a worker thread while the rest starts.
+        if (host != null) Engine.UI.Text.Font.PrepareGame();
         // Closed at the end of the run, so that the database holds what the journal held.
         using var prefs = new PreferencesStore(Profile.PathOf("prefs.db"));
         Prefs.Use(prefs);
@@ -87,18 +103,11 @@ internal sealed class GameRunner(AppOptions options)
         using var links = options.Headless ? null : LinkChannel.Listen(Profile.Directory, world);
         string first = SceneCatalog.Register(world, options.Scene);
         if (options.StateLines) StateLinePrinter.Attach(world);
-        if (options.Autoplay) Bot.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0);
+        if (options.Autoplay) BotScenes.Attach(world, options.Levels ?? 0, options.RandomTouches ?? 0, options.Seed ?? 0, () => App.StartupScene.MainSceneSeconds);
         int code = host == null ? RunHeadless(world, first) : RunWindow(host, world, first);
         prefs.Dispose();
         AppLog.CloseFile();
         return code;
-    }
-
-    private WindowHost OpenWindow(World world)
-    {
-        var host = new WindowHost(world, options.Width, options.Height, antialiasing: options.Msaa ? true : null, dpi: options.Dpi);
-        host.PresentLaunchFrame(SplashScreen.Top, SplashScreen.Bottom);
-        return host;
     }
 
     /// <summary>Null when the profile folder exists or can be made (a folder the run cannot write

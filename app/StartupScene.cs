@@ -75,6 +75,8 @@ internal sealed class SplashScreen : Behaviour
     /// <summary>The backdrop's colours at its top and bottom edges.</summary>
     public static readonly Color Top = Color.Hex("#ffe3ec");
     public static readonly Color Bottom = Color.Hex("#d6e6ff");
+    /// <summary>The launch picture's colour, shown before the splash: the backdrop's middle.</summary>
+    public static Color LaunchColor => Color.Lerp(Top, Bottom, 0.5f);
     private const float BarWidth = 560;
     private const float BarHeight = 36;
 

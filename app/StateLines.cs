@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Bot;
 using Engine.Core;
 using Engine.Platform;
 using Game.Crafting;

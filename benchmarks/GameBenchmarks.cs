@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using App;
+using Bot;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
@@ -8,6 +8,7 @@ using Game.Crafting;
 using Game.Data;
 using Game.Flow;
 using Game.Scene;
+using Game.Screens;
 
 namespace Benchmarks;
 
@@ -127,7 +128,7 @@ internal static class GameBenchmarks
     {
         var host = FreshGame();
         host.SettleBudget = TimeSpan.Zero;
-        using (World.Current.Construct()) MainSceneBuilder.Build();
+        using (World.Current.Construct()) MainSceneScreens.Build(MainSceneBuilder.Build());
         var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         // The first level warms the code up and is not counted.
         bot.LevelTarget = levels + 1;

@@ -27,8 +27,10 @@ internal static class StartWindowBenchmarks
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(540, 960, "floor");
             RawScene.DrawEmptyFrame();
+            // Read as the game reads it: the clock first, then the process's start time.
+            var now = DateTime.UtcNow;
             using (var process = Process.GetCurrentProcess())
-                System.Console.WriteLine($"First window frame {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the process started.");
+                System.Console.WriteLine($"First window frame {(now - process.StartTime.ToUniversalTime()).TotalMilliseconds:F0} ms after the process started.");
             Raylib.CloseWindow();
             return true;
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using App;
+using Bot;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using App;
+using Bot;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
@@ -26,7 +27,7 @@ internal static class WindowPlayBenchmarks
         Services.Other.IPLocation.UseServices([]);
         var world = new World();
         string first = SceneCatalog.Register(world, null);
-        Bot.Attach(world, 0);
+        BotScenes.Attach(world, 0);
         using var host = new WindowHost(world);
         world.LoadFirstScene(first, GameRunner.HookAssemblies);
         var times = new List<double>(8000);

@@ -8,12 +8,15 @@ using Engine.UI.Sprites;
 using Engine.UI.Text;
 using Engine.UI.Widgets;
 using static Game.Screens.GamePalette;
+using static Game.Screens.ScreenKit;
 
 namespace App.Scenes;
 
 /// <summary>Every widget of the interface toolkit on one portrait screen, in the game's
 /// style: buttons, progress fills, badges and icons, rich text, a toggle, an input field, an
-/// open drop-down, a clipped scroll list and a grid. Cards slide and fade in as a screen opens.</summary>
+/// open drop-down, a clipped scroll list and a grid. The cards, pills, labels, coin counter and grid
+/// come from the screens' kit (<see cref="Game.Screens.ScreenKit"/>). Cards slide and fade in as a
+/// screen opens.</summary>
 internal static class UiShowcaseScene
 {
     private const float Width = 980;
@@ -30,7 +33,8 @@ internal static class UiShowcaseScene
 
         var title = Ui.CreateText("Title", root, "<b>Gleam</b> Bench <color=#ff7aa2>UI</color>", 76, Ink, TextAnchor.MiddleLeft);
         title.RectTransform.Place(new Vector2(0, 1), Vector2.One, new Vector2(0, 1), new Vector2(60, -40), new Vector2(-400, 110));
-        var coins = CoinCounter(root);
+        var coins = CoinCounter(root, new Vector2(1, 1), new Vector2(-40, -61));
+        coins.Value = "<b>1.2K</b>";
 
         var director = root.SceneObject.AddComponent<ShowcaseDirector>();
         float y = -170;
@@ -49,10 +53,10 @@ internal static class UiShowcaseScene
 
     private static RectTransform ButtonsCard(RectTransform root, ref float y)
     {
-        var card = Card(root, "Buttons", ref y, 250);
-        var play = Pill(card, "Play", "PLAY", Pink, new Vector2(-290, -10), new Vector2(340, 130), 58);
-        Pill(card, "Shop", "SHOP", Mint, new Vector2(80, -10), new Vector2(260, 130), 50);
-        var locked = Pill(card, "Locked", "SOON", Soft, new Vector2(330, -10), new Vector2(170, 130), 40);
+        var card = ShowcaseCard(root, "Buttons", ref y, 250);
+        var play = Pill(card, "Play", "PLAY", Pink, Center, new Vector2(-290, -10), new Vector2(340, 130), 58).Button;
+        Pill(card, "Shop", "SHOP", Mint, Center, new Vector2(80, -10), new Vector2(260, 130), 50);
+        var locked = Pill(card, "Locked", "SOON", Soft, Center, new Vector2(330, -10), new Vector2(170, 130), 40).Button;
         locked.Interactable = false;
         var hand = Ui.CreateImage("Hand", card, UiSprites.Hand, Color.White);
         hand.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(-150, -95), new Vector2(120, 120));
@@ -65,7 +69,7 @@ internal static class UiShowcaseScene
 
     private static RectTransform ProgressCard(RectTransform root, ref float y)
     {
-        var card = Card(root, "Progress", ref y, 250);
+        var card = ShowcaseCard(root, "Progress", ref y, 250);
         Label(card, "Stage 3 of 5", 40, Ink, new Vector2(-130, 70), new Vector2(600, 60), TextAnchor.MiddleLeft);
         float[] fills = { 1, 1, 0.6f, 0, 0 };
         for (int i = 0; i < fills.Length; i++)
@@ -97,7 +101,7 @@ internal static class UiShowcaseScene
 
     private static RectTransform BadgesCard(RectTransform root, ref float y)
     {
-        var card = Card(root, "Badges", ref y, 300);
+        var card = ShowcaseCard(root, "Badges", ref y, 300);
         var icons = new (Sprite Sprite, Color Tint, string Name)[]
         {
             (UiSprites.Coin, Color.White, "coin"), (UiSprites.LockBadge, Color.White, "lock"), (UiSprites.VideoBadge, Color.White, "video"),
@@ -124,7 +128,7 @@ internal static class UiShowcaseScene
 
     private static (RectTransform, Dropdown, InputField) ControlsCard(RectTransform root, ref float y)
     {
-        var card = Card(root, "Controls", ref y, 250);
+        var card = ShowcaseCard(root, "Controls", ref y, 250);
         // A switch-style toggle.
         var track = Ui.CreateImage("Vibration", card, UiSprites.RoundedRect(30), Well, ImageType.Sliced);
         track.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(-400, 55), new Vector2(110, 60));
@@ -212,7 +216,7 @@ internal static class UiShowcaseScene
 
     private static RectTransform ListsCard(RectTransform root, ref float y)
     {
-        var card = Card(root, "Lists", ref y, 560);
+        var card = ShowcaseCard(root, "Lists", ref y, 560);
         Label(card, "Levels", 36, Soft, new Vector2(-250, 235), new Vector2(400, 50), TextAnchor.MiddleCenter);
         Label(card, "Skins", 36, Soft, new Vector2(235, 235), new Vector2(400, 50), TextAnchor.MiddleCenter);
 
@@ -242,14 +246,7 @@ internal static class UiShowcaseScene
         }
         scroll.VerticalNormalizedPosition = 1;
 
-        var gridHolder = Ui.Create("Skins", card);
-        gridHolder.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(235, -30), new Vector2(430, 460));
-        var grid = gridHolder.SceneObject.AddComponent<GridLayoutGroup>();
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 3;
-        grid.CellSize = new Vector2(130, 130);
-        grid.Spacing = new Vector2(20, 20);
-        grid.ChildAlignment = TextAnchor.UpperCenter;
+        var gridHolder = Grid(card, "Skins", Center, new Vector2(235, -30), new Vector2(430, 460), 3, new Vector2(130, 130), new Vector2(20, 20));
         var skinColours = new[] { Pink, Mint, Sky, Sun, Lilac, Color.Hex("#ff9f7a"), Color.Hex("#7ad7ff"), Color.Hex("#c2e37a"), Soft };
         for (int i = 0; i < skinColours.Length; i++)
         {
@@ -269,49 +266,14 @@ internal static class UiShowcaseScene
 
     // ---- pieces ----
 
-    private static RectTransform Card(RectTransform root, string name, ref float y, float height)
+    /// <summary>A card of the screens' kit down the middle, under the one before it, with a canvas
+    /// group for its fade-in.</summary>
+    private static RectTransform ShowcaseCard(RectTransform root, string name, ref float y, float height)
     {
-        var holder = Ui.Create(name + "Card", root);
-        holder.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(Width, height));
-        holder.SceneObject.AddComponent<CanvasGroup>();
-        var shadow = Ui.CreateImage("Shadow", holder, UiSprites.Shadow(40, 22), new Color(0.45f, 0.2f, 0.45f, 0.2f), ImageType.Sliced);
-        shadow.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(44, 44));
-        shadow.RaycastTarget = false;
-        var face = Ui.CreateImage("Face", holder, UiSprites.RoundedRect(40), Paper, ImageType.Sliced);
-        face.RectTransform.Stretch();
+        var card = Card(root, name + "Card", Top, new Vector2(0, y), new Vector2(Width, height));
+        card.SceneObject.AddComponent<CanvasGroup>();
         y -= height + 34;
-        return holder;
-    }
-
-    private static Text Label(RectTransform parent, string text, int size, Color color, Vector2 pos, Vector2 rectSize, TextAnchor alignment)
-    {
-        var label = Ui.CreateText("Label", parent, text, size, color, alignment);
-        label.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), pos, rectSize);
-        return label;
-    }
-
-    private static Button Pill(RectTransform parent, string name, string caption, Color color, Vector2 pos, Vector2 size, int fontSize)
-    {
-        var shade = Ui.CreateImage(name + "Shade", parent, UiSprites.RoundedRect(size.Y / 2), color * new Color(0.82f, 0.78f, 0.86f), ImageType.Sliced);
-        shade.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), pos + new Vector2(0, -10), size);
-        shade.RaycastTarget = false;
-        var face = Ui.CreateImage(name, parent, UiSprites.RoundedRect(size.Y / 2), color, ImageType.Sliced);
-        face.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), pos, size);
-        var label = Ui.CreateText("Label", face.RectTransform, $"<b>{caption}</b>", fontSize, Color.White);
-        label.RectTransform.Stretch();
-        label.ShadowColor = new Color(0.25f, 0.1f, 0.3f, 0.25f);
-        return face.SceneObject.AddComponent<Button>();
-    }
-
-    private static Text CoinCounter(RectTransform root)
-    {
-        var pill = Ui.CreateImage("Coins", root, UiSprites.RoundedRect(34), new Color(1, 1, 1, 0.9f), ImageType.Sliced);
-        pill.RectTransform.PlaceAt(new Vector2(1, 1), new Vector2(-40, -61), new Vector2(240, 68));
-        var coin = Ui.CreateImage("Coin", pill.RectTransform, UiSprites.Coin, Color.White);
-        coin.RectTransform.PlaceAt(new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(84, 84));
-        var amount = Ui.CreateText("Amount", pill.RectTransform, "<b>1.2K</b>", 38, Ink, TextAnchor.MiddleCenter);
-        amount.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(-60, 0));
-        return amount;
+        return card;
     }
 }
 

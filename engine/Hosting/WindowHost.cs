@@ -29,6 +29,8 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     private double _lastTick = -1;
     private readonly float? _fixedDpi;
     private bool _launchShown;
+    private World? _world;
+    private List<string>? _heldLines;
 
     /// <summary>The width of the phone screen a window stands for, across its shorter side.</summary>
     public const float PhoneShortSideInches = 2.7f;
@@ -41,24 +43,42 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     /// would cost about a third of every frame.</param>
     /// <param name="dpi">A fixed screen density in dots per inch; null derives it from the window's size.</param>
     public WindowHost(World world, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null, float? dpi = null)
+        : this(width, height, title, antialiasing, dpi, launch: null)
     {
-        World = world;
+        _world = world;
+    }
+
+    /// <summary>Opens the window and puts a launch picture on it at once (see
+    /// <see cref="PresentLaunchFrame"/>), before the host sets up anything else, so that the picture
+    /// comes as early as a bare window's first frame would. The world comes later, through
+    /// <see cref="Attach"/>, before the first <see cref="Frame"/>; the window's lines for the log
+    /// wait for it, so that the program can open its log file meanwhile.</summary>
+    public static WindowHost OpenWithLaunchPicture(Color color, int width = 540, int height = 960, string title = "Gleam Bench", bool? antialiasing = null, float? dpi = null) =>
+        new(width, height, title, antialiasing, dpi, color);
+
+    private WindowHost(int width, int height, string title, bool? antialiasing, float? dpi, Color? launch)
+    {
         _capture = SaveScreenshot;
         if (dpi is { } d && (float.IsNaN(d) || d < MinDpi || d > MaxDpi))
             throw new ArgumentOutOfRangeException(nameof(dpi), d, $"a density from {MinDpi} to {MaxDpi} dots per inch");
         _fixedDpi = dpi;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (launch != null) _heldLines = new List<string>();
         bool msaa = antialiasing ?? !GlInfo.SoftwareLikely();
         Open(width, height, title, msaa);
-        Renderer = GlInfo.Renderer();
-        if (antialiasing == null && msaa && GlInfo.IsSoftware(Renderer))
+        // The driver is asked for its name before the launch picture only where the answer may
+        // open the window again.
+        string? renderer = null;
+        if (antialiasing == null && msaa && GlInfo.IsSoftware(renderer = GlInfo.Renderer()))
         {
             Raylib.CloseWindow();
             msaa = false;
             Open(width, height, title, msaa);
         }
         Antialiased = msaa;
-        AppLog.Log($"Window {width} x {height} on '{Renderer}', {(msaa ? "4x multisample antialiasing" : "no antialiasing")}.");
+        if (launch is { } color) PresentLaunchFrame(color);
+        Renderer = renderer ?? GlInfo.Renderer();
+        Log($"Window {width} x {height} on '{Renderer}', {(msaa ? "4x multisample antialiasing" : "no antialiasing")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenFacts();
         Graphics.Backend = new RaylibBackend();
@@ -68,6 +88,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     {
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY, or xvfb-run)?");
         _open = true;
     }
@@ -78,18 +99,42 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     /// <summary>The OpenGL renderer's name, empty when unknown.</summary>
     public string Renderer { get; }
 
-    public World World { get; }
+    public World World => _world ?? throw new InvalidOperationException("The window has no world yet: attach one before its first frame.");
 
-    /// <summary>Puts a launch picture on the screen at once, before the first scene is built: a
-    /// band of colour from <paramref name="top"/> to <paramref name="bottom"/>, drawn without the
-    /// engine, the way a phone shows a launch screen while the game starts. Its time is logged as
-    /// the window's first frame; the first frame the world draws is logged after it.</summary>
-    public void PresentLaunchFrame(Color top, Color bottom)
+    /// <summary>Gives a window opened by <see cref="OpenWithLaunchPicture"/> the world it runs, and
+    /// logs the lines its opening held back.</summary>
+    public void Attach(World world)
+    {
+        if (_world != null && _world != world) throw new InvalidOperationException("The window runs another world already.");
+        _world = world;
+        FlushHeldLines();
+    }
+
+    private void FlushHeldLines()
+    {
+        var held = _heldLines;
+        _heldLines = null;
+        if (held != null) foreach (var line in held) AppLog.Log(line);
+    }
+
+    private void Log(string line)
+    {
+        if (_heldLines != null) _heldLines.Add(line);
+        else AppLog.Log(line);
+    }
+
+    /// <summary>Puts a launch picture on the screen at once, before the first scene is built: the
+    /// window cleared to <paramref name="color"/>, the way a phone shows its launch screen while
+    /// the game starts. It is cleared, not drawn: on a software rasteriser a first draw, even one
+    /// that only clears a part of the window, waits while the code of a shader is built, which
+    /// costs several times a bare window's frame. Its time is logged as the window's first frame;
+    /// the first frame the world draws is logged after it.</summary>
+    public void PresentLaunchFrame(Color color)
     {
         if (_launchShown || _lastDrawn != double.NegativeInfinity) return;
         _launchShown = true;
         Raylib.BeginDrawing();
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ToRaylib(top), ToRaylib(bottom));
+        Raylib.ClearBackground(ToRaylib(color));
         Raylib.EndDrawing();
         LogFirstFrame("First window frame");
     }
@@ -279,11 +324,13 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
     }
 
     /// <summary>How long the process took to a picture on the screen, for start-up checks.</summary>
-    private static void LogFirstFrame(string what)
+    private void LogFirstFrame(string what)
     {
+        // The clock is read before the process's start time is asked for, which costs a little.
+        var now = DateTime.UtcNow;
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
-        AppLog.Log($"{what} {ms:F0} ms after the process started.");
+        double ms = (now - process.StartTime.ToUniversalTime()).TotalMilliseconds;
+        Log($"{what} {ms:F0} ms after the process started.");
     }
 
     private void SaveScreenshot()
@@ -300,6 +347,7 @@ public sealed class WindowHost : IFrameDrawer, IDisposable
 
     public void Dispose()
     {
+        FlushHeldLines();
         if (!_open) return;
         _open = false;
         Graphics.Backend = null;

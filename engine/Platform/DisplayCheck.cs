@@ -6,7 +6,13 @@ namespace Engine.Platform;
 /// (which cannot report a missing display and ends the process instead).</summary>
 public static class DisplayCheck
 {
-    /// <summary>Null when a display is reachable (or cannot be asked), else why not.</summary>
+    private static readonly object s_lock = new();
+    private static IntPtr s_held;
+
+    /// <summary>Null when a display is reachable (or cannot be asked), else why not. An X display
+    /// that answered stays connected until <see cref="Release"/> (the window calls it once it is
+    /// open): a virtual X server resets when its last client leaves, and a window that connected
+    /// during the reset would be turned away.</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -34,7 +40,11 @@ public static class DisplayCheck
         {
             IntPtr handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero) return false;
-            XCloseDisplay(handle);
+            lock (s_lock)
+            {
+                if (s_held != IntPtr.Zero) XCloseDisplay(s_held);
+                s_held = handle;
+            }
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -42,6 +52,18 @@ public static class DisplayCheck
             // No X library to ask: the window library will find out for itself.
             return true;
         }
+    }
+
+    /// <summary>Closes the connection the last check kept, if any.</summary>
+    public static void Release()
+    {
+        IntPtr handle;
+        lock (s_lock)
+        {
+            handle = s_held;
+            s_held = IntPtr.Zero;
+        }
+        if (handle != IntPtr.Zero) XCloseDisplay(handle);
     }
 
     [DllImport("libX11.so.6")]

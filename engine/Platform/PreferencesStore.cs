@@ -15,7 +15,6 @@ namespace Engine.Platform;
 public sealed class PreferencesStore : IDisposable
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
-    private const int FullDisk = 13;
     private readonly SqliteConnection? _db;
     private readonly SqliteCommand? _set;
     private readonly SqliteCommand? _delete;
@@ -270,21 +269,9 @@ public sealed class PreferencesStore : IDisposable
             SqliteFiles.Exec(db, "PRAGMA journal_mode=WAL");
             SqliteFiles.Exec(db, "PRAGMA synchronous=NORMAL");
             SqliteFiles.Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT)");
-            using var check = db.CreateCommand();
-            check.CommandText = "PRAGMA quick_check";
-            string? verdict = check.ExecuteScalar() as string;
-            if (verdict != "ok") throw new SqliteException($"integrity check: {verdict}", 11);
+            SqliteFiles.CheckIntegrity(db);
             SqliteFiles.Exec(db, "SELECT count(*) FROM prefs");
-            // A file that opens but refuses writes (read-only, or its folder is) shows it here,
-            // not at the first save.
-            try
-            {
-                SqliteFiles.Exec(db, "PRAGMA user_version=1");
-            }
-            catch (SqliteException ex) when (ex.SqliteErrorCode == FullDisk)
-            {
-                // A full disk is no read-only file: the writer retries until there is room.
-            }
+            SqliteFiles.ProbeWritable(db);
             return db;
         }
         catch

@@ -49,36 +49,3 @@ public class ParticleObject : Behaviour
         ParticleManager.ReturnParticle(this);
     }
 }
-
-/// <summary>The puff of a bubble landing.</summary>
-public sealed class FillingParticle : ParticleObject;
-
-/// <summary>The chips of a bubble knocked off the piece.</summary>
-public sealed class ChippingParticle : ParticleObject;
-
-/// <summary>The broken bits of a table piece.</summary>
-public sealed class BrokenParticle : ParticleObject;
-
-/// <summary>The dust of a trowelled bubble; its second renderer takes the same block.</summary>
-public sealed class DustParticle : ParticleObject
-{
-    public ParticleSystemRenderer? SecondRenderer;
-    public ParticleSystem? SecondSystem;
-
-    protected override void StartEffect()
-    {
-        base.StartEffect();
-        SecondSystem?.Play();
-    }
-
-    public override void SetMaterial(Material material)
-    {
-        base.SetMaterial(material);
-        ApplySecondRenderer();
-    }
-
-    internal void ApplySecondRenderer()
-    {
-        if (PropertyBlock != null) SecondRenderer?.SetPropertyBlock(PropertyBlock);
-    }
-}

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Game.Crafting;
 
-/// <summary>What a pool of reusable items offers.</summary>
-public interface IBasePoolInterface<T>
-{
-    T CreateItem();
-    T GetItem();
-    void ReturnItem(T item);
-}
-
 /// <summary>A queue of idle copies of a template, waiting under a container at a parking place.</summary>
 public class Pool<T> : IBasePoolInterface<T> where T : Component
 {
@@ -54,18 +46,5 @@ public class Pool<T> : IBasePoolInterface<T> where T : Component
     public void ForeachItem(Action<T> action)
     {
         foreach (var item in items) action(item);
-    }
-}
-
-/// <summary>A pool of one kind of particle effect, parked far off screen.</summary>
-public sealed class ParticlePool(SceneObject itemContainer, Template<ParticleObject> template)
-    : Pool<ParticleObject>(itemContainer, template)
-{
-    public static readonly Vector3 Parking = new(2000f, 2000f, 0f);
-
-    public void Initialize(int count)
-    {
-        SetInitialPosition(Parking);
-        Warm(count);
     }
 }

@@ -2,15 +2,6 @@ using System.Text.Json;
 
 namespace Game.Data;
 
-/// <summary>A filler colour as authored: its main and emission colours and the shine of the piece.</summary>
-public sealed record ColorEntry(string Name, Color Color, Color Emission, Color Shine);
-
-/// <summary>A table theme as authored: the three surface colours and its decoration set.</summary>
-public sealed record TableSkinEntry(string Tag, string Name, Color Table, Color JewelryTable, Color JewelryTableBG, string Environment);
-
-/// <summary>A filler gun variant as authored: body and accent colours.</summary>
-public sealed record FillerSkinEntry(string Tag, string Name, Color Body, Color Accent);
-
 /// <summary>The authored game content read from content/game: levels, colours, skins and prices.
 /// A damaged file or entry is logged and skipped; the game keeps what could be read.</summary>
 public sealed class GameContent

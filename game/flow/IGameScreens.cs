@@ -20,7 +20,6 @@ public interface IGameScreens
     void OpenResultScreen();
     void OpenColorScreen(Sprite? sprite);
     void OpenThemeScreen(SkinData skin);
-    void OpenShopScreen();
 
     /// <summary>The screen point (pixels, origin bottom-left) lies over an interface element.</summary>
     bool IsPointerOverUI(Vector2 position);
@@ -45,27 +44,4 @@ public interface IGameScreens
     /// <summary>Hides the swipe hint without counting it as done: its level was left.</summary>
     void HideHoldHand();
     void SetLevelImage(Sprite? sprite);
-}
-
-/// <summary>The screens in use: the drawn screens register themselves here when they are built;
-/// until then the game runs on <see cref="PlainScreens"/>.</summary>
-public static class GameScreens
-{
-    private static IGameScreens? s_current;
-
-    public static IGameScreens Current
-    {
-        get => s_current ??= new PlainScreens();
-        set
-        {
-            if (s_current is PlainScreens plain && plain != value) plain.Detach();
-            s_current = value;
-        }
-    }
-
-    internal static void ResetStatics()
-    {
-        (s_current as PlainScreens)?.Detach();
-        s_current = null;
-    }
 }

@@ -98,8 +98,7 @@ public static class MainSceneBuilder
         parts.Levels = levelManager;
         parts.Craft = craft;
 
-        if (GameScreens.Current is PlainScreens plain)
-            plain.Colors = materials.ColorMaterials.Zip(materials.ShineMaterials).ToArray();
+        parts.Colors = materials.ColorMaterials.Zip(materials.ShineMaterials).ToArray();
         return parts;
     }
 
@@ -284,15 +283,4 @@ public static class MainSceneBuilder
         var m = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
         return Quaternion.CreateFromRotationMatrix(m);
     }
-}
-
-/// <summary>The main scene's objects that the bot, the tests and the benchmarks reach.</summary>
-public sealed class MainSceneParts
-{
-    public MainCamera Camera { get; set; } = null!;
-    public InputController Input { get; set; } = null!;
-    public BubblePool Pool { get; set; } = null!;
-    public ParticleManager Particles { get; set; } = null!;
-    public LevelManager Levels { get; set; } = null!;
-    public CraftTableScript Craft { get; set; } = null!;
 }

@@ -39,9 +39,60 @@ public sealed class PixelCanvas(int width, int height)
 
     public void FillRoundedRect(float x, float y, float w, float h, float r, Color color) => FillRoundedRect(x, y, w, h, r, _ => color);
 
-    /// <summary>Fills polygons by the even-odd rule (holes are contours inside others).</summary>
-    public void FillPolygons(IReadOnlyList<Vector2[]> contours, Func<Vector2, Color> shade) =>
-        Fill(p => EvenOdd(contours, p), shade);
+    /// <summary>Fills polygons by the even-odd rule (holes are contours inside others). Each sample
+    /// row's edge crossings are found once and sorted, so a sample is inside when an odd number of
+    /// them lie to its right: the same test as <see cref="EvenOdd"/>, without walking every edge
+    /// for every sample.</summary>
+    public void FillPolygons(IReadOnlyList<Vector2[]> contours, Func<Vector2, Color> shade)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in contours)
+            foreach (var v in c)
+            {
+                minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+                minY = MathF.Min(minY, v.Y); maxY = MathF.Max(maxY, v.Y);
+            }
+        if (!(minX <= maxX && minY <= maxY)) return;
+        int x0 = Math.Max(0, (int)MathF.Floor(minX) - 1), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(minY) - 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY) + 1);
+        var top = new List<float>();
+        var bottom = new List<float>();
+        for (int y = y0; y <= y1; y++)
+        {
+            Crossings(contours, y + SampleRows[0], top);
+            Crossings(contours, y + SampleRows[1], bottom);
+            if (top.Count == 0 && bottom.Count == 0) continue;
+            for (int x = x0; x <= x1; x++)
+            {
+                int hits = 0;
+                foreach (var s in Samples)
+                    if (OddToTheRight(s.Y == SampleRows[0] ? top : bottom, x + s.X)) hits++;
+                if (hits == 0) continue;
+                Blend(x, y, shade(new Vector2(x + 0.5f, y + 0.5f)), hits / 4f);
+            }
+        }
+    }
+
+    private static readonly float[] SampleRows = { Samples[0].Y, Samples[2].Y };
+
+    /// <summary>The sorted x of every edge crossing the row at <paramref name="y"/>, worked out as
+    /// <see cref="EvenOdd"/> does.</summary>
+    private static void Crossings(IReadOnlyList<Vector2[]> contours, float y, List<float> into)
+    {
+        into.Clear();
+        foreach (var c in contours)
+            for (int i = 0, j = c.Length - 1; i < c.Length; j = i++)
+                if ((c[i].Y > y) != (c[j].Y > y))
+                    into.Add((c[j].X - c[i].X) * (y - c[i].Y) / (c[j].Y - c[i].Y) + c[i].X);
+        into.Sort();
+    }
+
+    private static bool OddToTheRight(List<float> crossings, float x)
+    {
+        int atOrLeft = 0;
+        while (atOrLeft < crossings.Count && !(x < crossings[atOrLeft])) atOrLeft++;
+        return ((crossings.Count - atOrLeft) & 1) == 1;
+    }
 
     public static bool InRoundedRect(Vector2 p, float x, float y, float w, float h, float r)
     {

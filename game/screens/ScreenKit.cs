@@ -3,10 +3,17 @@ using static Game.Screens.GamePalette;
 
 namespace Game.Screens;
 
-/// <summary>The screens' shared look (colours from <see cref="GamePalette"/>): rounded cards with soft shadows, pill buttons
-/// with a darker lip, labels and coin counters.</summary>
-internal static class ScreenKit
+/// <summary>The game's widget kit, with the look of its screens (colours from <see cref="GamePalette"/>):
+/// rounded cards with soft shadows, pill and round buttons with a darker lip, labels, coin
+/// counters, grids, dimmers and screen layers. Every screen builder and the interface showcase
+/// build from it, so the two cannot drift apart.</summary>
+public static class ScreenKit
 {
+    /// <summary>Anchors at the middle, the top edge's middle and the bottom edge's middle.</summary>
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
     public static Color Lip(Color face) => face * new Color(0.82f, 0.76f, 0.86f);
 
     public static RectTransform Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? face = null)
@@ -78,6 +85,19 @@ internal static class ScreenKit
         return amount;
     }
 
+    /// <summary>A holder that lays its children out in rows of <paramref name="columns"/> cells, from the top.</summary>
+    public static RectTransform Grid(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int columns, Vector2 cell, Vector2 spacing)
+    {
+        var holder = Ui.Create(name, parent).PlaceAt(anchor, position, size);
+        var layout = holder.SceneObject.AddComponent<GridLayoutGroup>();
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = columns;
+        layout.CellSize = cell;
+        layout.Spacing = spacing;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        return holder;
+    }
+
     /// <summary>A full-screen dimmer that takes the touches meant for the bench behind it.</summary>
     public static Image Dimmer(RectTransform parent)
     {
@@ -85,21 +105,15 @@ internal static class ScreenKit
         dim.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000));
         return dim;
     }
-}
 
-/// <summary>A button that dips when pressed and springs back, so every press is felt.</summary>
-internal sealed class PressFeedback : Behaviour, IPointerDownHandler, IPointerUpHandler
-{
-    public void OnPointerDown(PointerEventData eventData)
+    /// <summary>A hidden full-screen layer with a canvas group (for fades) and a "Panel" to pop.</summary>
+    public static (RectTransform Screen, RectTransform Panel) Layer(RectTransform root, string name, bool withBaseAnimator)
     {
-        if (GetComponent<Button>() is { } b && !b.IsInteractable()) return;
-        Tweens.Kill(Transform);
-        Transform.TweenLocalScale(0.93f, 0.06f);
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        Tweens.Kill(Transform);
-        Transform.TweenLocalScale(1f, 0.18f).SetEase(Ease.OutBack);
+        var screen = Ui.CreateStretched(name, root);
+        screen.SceneObject.AddComponent<CanvasGroup>();
+        var panel = Ui.CreateStretched("Panel", screen);
+        if (withBaseAnimator) ScreenClips.Screen(screen.SceneObject.AddComponent<Animator>());
+        screen.SceneObject.SetActive(false);
+        return (screen, panel);
     }
 }

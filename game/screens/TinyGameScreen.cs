@@ -54,8 +54,6 @@ public sealed class TinyGameScreen : TinyUI
 
     public CraftTableState NextStage => nextStage;
 
-    public bool HoldTutorialCompleted => holdTutorialCompleted;
-
     public bool HandShowing => handShowing;
 
     protected override void Awake()

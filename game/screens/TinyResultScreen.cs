@@ -13,8 +13,6 @@ namespace Game.Screens;
 /// times as much after a rewarded video. Collecting finishes the level.</summary>
 public sealed class TinyResultScreen : TinyUI
 {
-    public const float TripleDelay = 1.2f;
-
     private int money;
 
     public Animator? ResultAnimator;
@@ -97,15 +95,15 @@ public sealed class TinyResultScreen : TinyUI
             return;
         }
         GameEvents.Send("UI_Button_Triple", "level", LevelManager.Instance?.ImaginaryLevel ?? 1);
-        WG_AdUtility.ShowRewardedAd("Triple", "");
+        WG_AdUtility.ShowRewardedAd(ResultReward.TripleReason, "");
     }
 
     private void OnRewardedAdWatched(string unit, string from, AdResult result)
     {
-        if (result != AdResult.REWARD || from != "Triple") return;
+        if (result != AdResult.REWARD || from != ResultReward.TripleReason) return;
         SetButtons(false);
         int won = money;
-        Tweens.DelayedCall(TripleDelay, () => ResultReward.CollectTriple(won), realTime: true);
+        Tweens.DelayedCall(ResultReward.TripleDelay, () => ResultReward.CollectTriple(won), realTime: true);
         if (ResultAnimator != null) StartRoutine(AnimationController(ResultAnimator, "End", () => ResultAnimator.Play("None", 0, 0f)));
     }
 }

@@ -67,7 +67,7 @@ public sealed class TinyUIController : Behaviour, IGameScreens, IButtonLocator
         if (ColorScreen != null) ColorScreen.Closed -= FireRewardWindowClosed;
         if (ThemeScreen != null) ThemeScreen.Closed -= FireRewardWindowClosed;
         if (Instance == this) Instance = null;
-        if (GameScreens.Current == this) GameScreens.Current = new PlainScreens();
+        if (GameScreens.Current == this) GameScreens.Current = NoScreens.Instance;
     }
 
     private static void FireRewardWindowClosed() => anyRewardWindowClosed?.Invoke();

@@ -7,8 +7,6 @@ namespace Sdk.EventStore;
 /// type and its value in the column type that fits it.</summary>
 internal static class EventSchema
 {
-    private const int FullDisk = 13;
-
     private const string CreateSql =
         "CREATE TABLE IF NOT EXISTS events(" +
         " id INTEGER PRIMARY KEY AUTOINCREMENT," +
@@ -74,18 +72,8 @@ internal static class EventSchema
             SqliteFiles.Exec(db, "PRAGMA journal_mode=WAL");
             SqliteFiles.Exec(db, "PRAGMA synchronous=NORMAL");
             SqliteFiles.Exec(db, CreateSql);
-            using var check = db.CreateCommand();
-            check.CommandText = "PRAGMA quick_check";
-            if (check.ExecuteScalar() is not "ok") throw new SqliteException("the integrity check failed", 11);
-            // A store that opens but refuses writes (a read-only file or folder) shows it here.
-            try
-            {
-                SqliteFiles.Exec(db, "PRAGMA user_version=1");
-            }
-            catch (SqliteException ex) when (ex.SqliteErrorCode == FullDisk)
-            {
-                // A full disk is no read-only store: batches are tried again as they come.
-            }
+            SqliteFiles.CheckIntegrity(db);
+            SqliteFiles.ProbeWritable(db);
             return db;
         }
         catch

@@ -1,5 +1,4 @@
-using System.Globalization;
-using App;
+using Bot;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;

@@ -133,20 +133,59 @@ public sealed class FrameRecordingTests
     public void TheLaunchPictureComesFirstAndTheSceneReplacesIt()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"gleam-launch-{Environment.ProcessId}.png");
-        int dpiBefore = (int)DeviceInfo.Dpi;
-        var lines = new List<string>();
-        LogMessageHandler h = (m, _, _) => { if (m.Contains(" frame ", StringComparison.Ordinal)) lock (lines) lines.Add(m); };
-        AppLog.MessageLogged += h;
         var world = new World();
-        try
+        var lines = LinesLoggedDuring(m => m.Contains(" frame ", StringComparison.Ordinal), _ =>
         {
-            Thread.Sleep(300);
             using var host = new WindowHost(world, 540, 960, "launch frame test", antialiasing: false);
-            host.PresentLaunchFrame(Color.Hex("#ff00ff"), Color.Hex("#00ff00"));
+            host.PresentLaunchFrame(Color.Hex("#ff00ff"));
             Build();
             host.CaptureNextFrame(shot);
             host.Frame();
             host.Frame();
+        });
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("First window frame ", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("First scene frame ", lines[1], StringComparison.Ordinal);
+        AssertTheSceneReplacedTheLaunchPicture(shot);
+    }
+
+    [DisplayFact]
+    public void AWindowOpenedWithItsLaunchPictureLogsItsOpeningOnceItHasAWorld()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"gleam-launch-attach-{Environment.ProcessId}.png");
+        var lines = LinesLoggedDuring(m => m.StartsWith("First ", StringComparison.Ordinal) || m.StartsWith("Window ", StringComparison.Ordinal), lines =>
+        {
+            using var host = WindowHost.OpenWithLaunchPicture(Color.Hex("#ff00ff"), 540, 960, "launch picture test", antialiasing: false);
+            Assert.Empty(lines);
+            Assert.Throws<InvalidOperationException>(() => host.World);
+            var world = new World();
+            host.Attach(world);
+            Assert.Equal(2, lines.Count);
+            Assert.StartsWith("First window frame ", lines[0], StringComparison.Ordinal);
+            Assert.StartsWith("Window 540 x 960 on ", lines[1], StringComparison.Ordinal);
+            Assert.Throws<InvalidOperationException>(() => host.Attach(new World()));
+            world.MakeCurrent();
+            Build();
+            host.CaptureNextFrame(shot);
+            host.Frame();
+        });
+        Assert.Equal(3, lines.Count);
+        Assert.StartsWith("First scene frame ", lines[2], StringComparison.Ordinal);
+        AssertTheSceneReplacedTheLaunchPicture(shot);
+    }
+
+    /// <summary>The log lines <paramref name="keep"/> picks while <paramref name="run"/> opens a
+    /// window (given the lines so far), with the pauses a virtual X server needs around it.</summary>
+    private static List<string> LinesLoggedDuring(Func<string, bool> keep, Action<List<string>> run)
+    {
+        int dpiBefore = (int)DeviceInfo.Dpi;
+        var lines = new List<string>();
+        LogMessageHandler h = (m, _, _) => { if (keep(m)) lock (lines) lines.Add(m); };
+        AppLog.MessageLogged += h;
+        try
+        {
+            Thread.Sleep(300);
+            run(lines);
         }
         finally
         {
@@ -154,9 +193,11 @@ public sealed class FrameRecordingTests
             DeviceInfo.Dpi = dpiBefore;
             Thread.Sleep(300);
         }
-        Assert.Equal(2, lines.Count);
-        Assert.StartsWith("First window frame ", lines[0], StringComparison.Ordinal);
-        Assert.StartsWith("First scene frame ", lines[1], StringComparison.Ordinal);
+        return lines;
+    }
+
+    private static void AssertTheSceneReplacedTheLaunchPicture(string shot)
+    {
         var image = Raylib.LoadImage(shot);
         try
         {

@@ -3,6 +3,8 @@ using Engine.Platform;
 using Engine.UI.Sprites;
 using Game.Data;
 using Game.Flow;
+using Game.Screens;
+using Game.Tests.Screens;
 using Utilities.Coroutines;
 
 namespace Game.Tests.Flow;
@@ -14,7 +16,7 @@ public sealed class LevelFlowTests : GameTest
     private GameLogic logic = null!;
     private readonly List<CraftTableState> steps = new();
 
-    private PlainScreens Screens => (PlainScreens)GameScreens.Current;
+    private TinyUIController ui = null!;
 
     private void Build(params LevelData[] list)
     {
@@ -31,9 +33,29 @@ public sealed class LevelFlowTests : GameTest
             logic.ColorSprites = Enumerable.Range(0, 8).Select(i => Sprite.FromPixels($"colour{i}", 1, 1, new byte[4])).ToArray<Sprite?>();
             levels = new SceneObject("LevelManager").AddComponent<LevelManager>();
             levels.Levels.AddRange(list);
+            ui = ScreensBuilder.Build(new ScreensSetup { SkinStore = logic.SkinStore });
         }
         GameLogic.onNextStepAvailable += steps.Add;
         Host.Frame();
+    }
+
+    /// <summary>Rate-us requests so far: the popup counts each one.</summary>
+    private static int RateUsRequests => Prefs.GetInt(AndroidRateUsPopup.AttemptCountKey, 0);
+
+    /// <summary>Presses the collect button of the colour or theme window that shows and runs until
+    /// the window has played its closing and granted the reward.</summary>
+    private void CollectReward()
+    {
+        var window = ui.CurrentUIType switch
+        {
+            TinyUIType.Color => (TinyRewardScreen?)ui.ColorScreen,
+            TinyUIType.Theme => ui.ThemeScreen,
+            _ => null,
+        };
+        Assert.NotNull(window);
+        Host.Frame(); // a window opened by a call without a frame between is laid out first, as before a player sees it
+        Host.Tap(window!.CollectButton!);
+        Assert.True(Host.RunUntil(() => !window.SceneObject.ActiveSelf, 600), "the reward window did not close");
     }
 
     private static LevelData Level(int index, int color = 0, int theme = 0) =>
@@ -75,29 +97,29 @@ public sealed class LevelFlowTests : GameTest
     {
         DataManager.LatestOpenedColorIndex = 1;
         Build(Level(0, color: 3));
-        Assert.Equal(TinyUIType.Color, Screens.CurrentUIType);
-        Assert.Same(logic.ColorSprites[2], Screens.RewardColorSprite);
+        Assert.Equal(TinyUIType.Color, ui.CurrentUIType);
+        Assert.Same(logic.ColorSprites[2], ui.ColorScreen!.ColorImage!.Sprite);
         Assert.Equal(CraftTableState.None, steps[^1]);
-        Assert.True(Screens.isUIOpen);
+        Assert.True(ui.isUIOpen);
 
-        Assert.True(Screens.CollectReward());
+        CollectReward();
         Assert.Equal(2, DataManager.LatestOpenedColorIndex);
         Assert.Equal(2, DataManager.SelectedColorIndex);
-        Assert.Equal(TinyUIType.Start, Screens.CurrentUIType);
+        Assert.Equal(TinyUIType.Start, ui.CurrentUIType);
         Assert.Equal(CraftTableState.Fill, steps[^1]);
 
         levels.RestartLevel();
-        Assert.Same(logic.ColorSprites[3], Screens.RewardColorSprite);
+        Assert.Same(logic.ColorSprites[3], ui.ColorScreen.ColorImage.Sprite);
     }
 
     [Fact]
     public void AThemeRewardPicksALockedSkinAndStopsWhenNoneIsLeft()
     {
         Build(Level(0, theme: 5));
-        Assert.Equal(TinyUIType.Theme, Screens.CurrentUIType);
-        var skin = Screens.RewardTheme!;
+        Assert.Equal(TinyUIType.Theme, ui.CurrentUIType);
+        var skin = ui.ThemeScreen!.Skin!;
         Assert.NotEqual(0, skin.Index);
-        Screens.CollectReward();
+        CollectReward();
         Assert.Equal(1, DataManager.LatestOpenedTableIndex);
         Assert.Equal(2, DataManager.UnlockedTableCount);
         Assert.Equal(skin.Index, DataManager.SelectedTableSkinIndex);
@@ -107,7 +129,7 @@ public sealed class LevelFlowTests : GameTest
         foreach (var s in logic.SkinStore.TableSkins) DataManager.OpenSkin(s.Tag);
         DataManager.UnlockedTableCount = 2;
         levels.RestartLevel();
-        Assert.Equal(TinyUIType.Start, Screens.CurrentUIType);
+        Assert.Equal(TinyUIType.Start, ui.CurrentUIType);
         Assert.Equal(CraftTableState.Fill, steps[^1]);
     }
 
@@ -126,12 +148,22 @@ public sealed class LevelFlowTests : GameTest
     {
         Build(Level(0), Level(1, color: 1), Level(2, color: 1));
         logic.FinishResultState();
-        Assert.Equal(TinyUIType.Color, Screens.CurrentUIType);
-        Assert.Equal(0, Screens.RateUsRequests);
-        Screens.CollectReward();
-        Assert.Equal(1, Screens.RateUsRequests);
+        Assert.Equal(TinyUIType.Color, ui.CurrentUIType);
+        Assert.Equal(0, RateUsRequests);
+        CollectReward();
+        Assert.Equal(1, RateUsRequests);
+        // The next level has no reward window: it opens on the start screen and asks nothing.
         logic.FinishResultState();
-        Screens.CollectReward();
-        Assert.Equal(1, Screens.RateUsRequests);
+        Assert.Equal(TinyUIType.Start, ui.CurrentUIType);
+        Host.RunSeconds(2);
+        Assert.Equal(1, RateUsRequests);
+    }
+
+    /// <summary>Destroys the scene, so that its screens stop listening to process-wide notifications.</summary>
+    public override void Dispose()
+    {
+        foreach (var root in Host.World.RootObjects.ToList()) root.Destroy();
+        Host.Frame();
+        base.Dispose();
     }
 }

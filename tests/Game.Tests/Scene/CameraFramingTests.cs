@@ -10,15 +10,6 @@ namespace Game.Tests.Scene;
 [Collection("Static state")]
 public sealed class CameraFramingTests : SceneTest
 {
-    private readonly int widthBefore = DeviceInfo.ScreenWidth, heightBefore = DeviceInfo.ScreenHeight;
-
-    public override void Dispose()
-    {
-        DeviceInfo.ScreenWidth = widthBefore;
-        DeviceInfo.ScreenHeight = heightBefore;
-        base.Dispose();
-    }
-
     private static IEnumerable<Vector3> Clamps(float y)
     {
         foreach (float x in new[] { ToolMovement.MinX, ToolMovement.MaxX })

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Painting;
 using Engine.Rendering;
-using Game.Crafting;
 using Game.Data;
 using Game.Flow;
 

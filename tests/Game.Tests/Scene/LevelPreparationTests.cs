@@ -16,6 +16,7 @@ public sealed class LevelPreparationTests : SceneTest
         """{ "levels": [ { "levelIndex": 0, "piece": "hexagon", "levelCompleteValue": 40, "brokenPieceCount": 5, "colorIndex": 0, "themeIndex": 0 }, { "levelIndex": 1, "piece": "heart", "levelCompleteValue": 40, "brokenPieceCount": 4, "colorIndex": 0, "themeIndex": 0 } ] }""",
         Content.LoadText(GameContent.ColorsPath), Content.LoadText(GameContent.SkinsPath));
 
+    // The bench alone, without screens: these tests compare the meshes and pictures it is built from.
     private static MainSceneParts Build(GameContent content)
     {
         using (World.Current.Construct()) return MainSceneBuilder.Build(content);

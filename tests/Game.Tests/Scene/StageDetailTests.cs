@@ -1,5 +1,3 @@
-using App;
-using Engine.Core;
 using Game.Crafting;
 using Game.Data;
 
@@ -8,13 +6,6 @@ namespace Game.Tests.Scene;
 [Collection("Static state")]
 public sealed class StageDetailTests : SceneTest
 {
-    private void StartBot()
-    {
-        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        bot.QuitWhenDone = false;
-        bot.Report = _ => { };
-    }
-
     [Fact]
     public void TrowellingSortsTheOutsideBubblesSweepsThemAllAndThenOffersHammering()
     {
@@ -27,11 +18,11 @@ public sealed class StageDetailTests : SceneTest
         Assert.Equal(outside.Count, input.BubblesLeftForTrowelling);
         var xs = outside.Select(b => b.Transform.Position.X).ToList();
         Assert.Equal(xs.OrderByDescending(x => x), xs);
-        Assert.True(Screens.HoldHandShowing);
+        Assert.True(SwipeHintShowing);
         RunUntil(() => input.BubblesLeftForTrowelling == 0, what: "every outside bubble swept");
-        Assert.True(Screens.NextLit);
-        Assert.Equal(CraftTableState.Hammering, Screens.NextStage);
-        Assert.False(Screens.HoldHandShowing);
+        Assert.True(NextLit);
+        Assert.Equal(CraftTableState.Hammering, NextStage);
+        Assert.False(SwipeHintShowing);
         Assert.Empty(input.OutsideBubbles);
     }
 
@@ -40,7 +31,7 @@ public sealed class StageDetailTests : SceneTest
     {
         BuildScene("""{ "levels": [ { "levelIndex": 7, "piece": "heart", "levelCompleteValue": 20, "brokenPieceCount": 5, "colorIndex": 0, "themeIndex": 0 } ] }""");
         StartBot();
-        RunUntil(() => Screens.CurrentUIType == TinyUIType.Result, what: "the result screen");
+        RunUntil(() => Ui.CurrentUIType == TinyUIType.Result, what: "the result screen");
         Assert.Equal("LevelComplete1", Parts.Craft.JewelryAnimator!.GetCurrentStateInfo(0).Name);
         Assert.True(Parts.Craft.JewelryAnimator.Enabled);
         Assert.Equal("LevelComplete", Parts.Camera.Animator!.GetCurrentStateInfo(0).Name);
@@ -59,10 +50,10 @@ public sealed class StageDetailTests : SceneTest
         RunUntil(() =>
         {
             Assert.Equal(OnThePiece(), input.ActiveBubbleCount);
-            return Screens.NextLit;
+            return NextLit;
         }, what: "the sponge offer");
         Assert.InRange(input.ActiveBubbleCount, 0, 3);
         Assert.True(start - 3 > 5, "the sweep should have taken several frames of up to five bubbles");
-        Assert.Equal(CraftTableState.Sponge, Screens.NextStage);
+        Assert.Equal(CraftTableState.Sponge, NextStage);
     }
 }

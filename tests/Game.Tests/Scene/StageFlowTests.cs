@@ -1,24 +1,12 @@
-using App;
-using Engine.Core;
 using Engine.Input;
 using Game.Crafting;
 using Game.Data;
-using Game.Flow;
 
 namespace Game.Tests.Scene;
 
 [Collection("Static state")]
 public sealed class StageFlowTests : SceneTest
 {
-    private AutoPlayer StartBot(int levels = 0)
-    {
-        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        bot.LevelTarget = levels;
-        bot.QuitWhenDone = false;
-        bot.Report = _ => { };
-        return bot;
-    }
-
     [Fact]
     public void TheFortiethInsideDropOffersTrowellingAndTheThirdBrokenPieceOffersChipping()
     {
@@ -27,19 +15,19 @@ public sealed class StageFlowTests : SceneTest
         var input = Parts.Input;
         RunUntil(() => input.ActiveBubbleCount >= 39, what: "39 inside drops");
         Assert.Equal(39, input.ActiveBubbleCount);
-        Assert.False(Screens.NextLit);
+        Assert.False(NextLit);
         RunUntil(() => input.ActiveBubbleCount >= 40, what: "the 40th inside drop");
-        Assert.True(Screens.NextLit);
-        Assert.Equal(CraftTableState.Trowelling, Screens.NextStage);
-        Assert.Equal(1f, Screens.StageFill(0));
+        Assert.True(NextLit);
+        Assert.Equal(CraftTableState.Trowelling, NextStage);
+        Assert.Equal(1f, StageFill(0));
 
         RunUntil(() => InputController.CurrentState == CraftTableState.Hammering, what: "hammering");
         RunUntil(() => input.BrokenPieceCount >= 2, what: "two broken pieces");
-        Assert.False(Screens.NextLit);
+        Assert.False(NextLit);
         RunUntil(() => input.BrokenPieceCount >= 3, what: "the third broken piece");
-        Assert.True(Screens.NextLit);
-        Assert.Equal(CraftTableState.Chipping, Screens.NextStage);
-        Assert.Equal(3f / 5f, Screens.StageFill(2), 4);
+        Assert.True(NextLit);
+        Assert.Equal(CraftTableState.Chipping, NextStage);
+        Assert.Equal(3f / 5f, StageFill(2), 4);
     }
 
     [Fact]
@@ -74,13 +62,17 @@ public sealed class StageFlowTests : SceneTest
         string? line = null;
         var bot = StartBot(levels: 3);
         bot.Report = l => line = l;
+        bot.MainSceneSeconds = () => 0.75;
         RunUntil(() => bot.Finished, maxFrames: 60 * 600, what: "three completed levels");
         Assert.Equal(4, Parts.Levels.ImaginaryLevel);
         Assert.Equal(3, Parts.Levels.CurrentLevelIndex);
-        Assert.InRange(DataManager.CoinCount, 3 * 750f, 3 * 950f);
+        // Filler skins bought in the shop are paid for out of the coins won.
+        float spent = Parts.Craft.SkinStore.fillerSkinPrices.Take(DataManager.UnlockedFillerCount).Sum();
+        Assert.InRange(DataManager.CoinCount + spent, 3 * 750f, 3 * 950f);
         Assert.NotNull(line);
         using var doc = System.Text.Json.JsonDocument.Parse(line!);
         Assert.Equal(3, doc.RootElement.GetProperty("levels").GetInt32());
+        Assert.Equal(0.75, doc.RootElement.GetProperty("mainSceneSeconds").GetDouble());
         Assert.True(doc.RootElement.GetProperty("frames").GetInt64() > 0);
         Assert.True(doc.RootElement.GetProperty("simulatedSeconds").GetDouble() > 0);
         Assert.Equal(DataManager.CoinCount, doc.RootElement.GetProperty("coins").GetSingle());

@@ -2,7 +2,6 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Game.Data;
-using Game.Flow;
 using Game.Screens;
 
 namespace Game.Tests.Screens;
@@ -10,15 +9,6 @@ namespace Game.Tests.Screens;
 [Collection("Static state")]
 public sealed class GameScreenLayoutTests : ScreensTest
 {
-    private readonly int widthBefore = DeviceInfo.ScreenWidth, heightBefore = DeviceInfo.ScreenHeight;
-
-    public override void Dispose()
-    {
-        DeviceInfo.ScreenWidth = widthBefore;
-        DeviceInfo.ScreenHeight = heightBefore;
-        base.Dispose();
-    }
-
     private static UiRect RectOf(Component c) => ((RectTransform)c.Transform).WorldRect;
 
     private static bool Overlap(UiRect a, UiRect b) =>

@@ -12,6 +12,20 @@ public sealed class ScreenControllerTests : ScreensTest
     private void CountRewardClosings() => TinyUIController.AnyRewardWindowClosed += () => rewardClosings++;
 
     [Fact]
+    public void DestroyedScreensHandTheGameToNoScreensAndStopBlockingTheBench()
+    {
+        BuildScreens();
+        Ui.OpenShopScreen();
+        Assert.Same(Ui, GameScreens.Current);
+        Assert.True(GameScreens.Current.isUIOpen);
+        Ui.SceneObject.Destroy();
+        Host.Frame();
+        Assert.Same(NoScreens.Instance, GameScreens.Current);
+        Assert.False(GameScreens.Current.isUIOpen);
+        Assert.Equal(TinyUIType.None, GameScreens.Current.CurrentUIType);
+    }
+
+    [Fact]
     public void OpeningTheCurrentScreenAgainReplaysNothing()
     {
         BuildScreens();

@@ -1,6 +1,4 @@
-using App;
 using Engine.Audio;
-using Engine.Core;
 using Engine.Haptics;
 using Game.Crafting;
 using Game.Data;
@@ -22,22 +20,13 @@ public sealed class GameSoundTests : ScreensTest
         Haptics.Backend = new DesktopHaptics();
     }
 
-    private AutoPlayer StartBot()
-    {
-        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        bot.LevelTarget = 1;
-        bot.QuitWhenDone = false;
-        bot.Report = _ => { };
-        return bot;
-    }
-
     [Fact]
     public void Each_stage_of_a_level_sounds_its_own_tool()
     {
         BuildScreens();
         var input = Parts.Input;
         int inside = 0, outside = 0, broken = 0, chipped = 0, insideBeforeChipping = 0;
-        var bot = StartBot();
+        var bot = StartBot(levels: 1);
         RunUntil(() =>
         {
             switch (InputController.CurrentState)
@@ -88,7 +77,7 @@ public sealed class GameSoundTests : ScreensTest
     public void Finishing_a_level_plays_the_fanfare_and_a_coin_for_every_fifty_counted()
     {
         BuildScreens();
-        var bot = StartBot();
+        var bot = StartBot(levels: 1);
         var result = Ui.ResultScreen!;
         RunUntil(() => Ui.CurrentUIType == TinyUIType.Result, 60 * 300, "the result screen");
         // The player waits on the result screen.

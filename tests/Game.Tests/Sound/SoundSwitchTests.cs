@@ -1,10 +1,8 @@
-using App;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Haptics;
 using Engine.Platform;
 using Engine.UI;
-using Game.Crafting;
 using Game.Data;
 using Game.Screens;
 using Game.Sound;
@@ -61,10 +59,7 @@ public sealed class SoundSwitchTests : ScreensTest
         Assert.Same(toggle.Icons[1], toggle.Icon.Sprite);
         sounds.Requests.Clear();
 
-        var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        bot.LevelTarget = 1;
-        bot.QuitWhenDone = false;
-        bot.Report = _ => { };
+        StartBot(levels: 1);
         RunUntil(() => Ui.CurrentUIType == TinyUIType.Result, 60 * 300, "the result screen");
         Host.RunSeconds(1.5);
 

@@ -4,10 +4,10 @@ using Engine.Physics;
 using Game.Crafting;
 using Game.Flow;
 
-namespace App;
+namespace Bot;
 
 /// <summary>Where the bot's finger leads the tool holder in each stage (world x, z).</summary>
-internal static class BotRoutes
+public static class BotRoutes
 {
     private const float RowGap = 0.16f;
     private const float PointGap = 0.12f;

@@ -7,7 +7,7 @@ using Game.Data;
 using Game.Flow;
 using Services.Ads;
 
-namespace App;
+namespace Bot;
 
 /// <summary>Plays the game through scripted touches, as a person would: answers the consent
 /// dialog, presses play, visits the shop (buys or selects a skin on both menus), picks a colour
@@ -53,6 +53,10 @@ public sealed class AutoPlayer : Behaviour
 
     /// <summary>Writes the closing line; standard output unless a test sets it.</summary>
     public Action<string> Report = line => System.Console.WriteLine(line);
+
+    /// <summary>How long the main scene took to come up, reported with the figures when known
+    /// (the application measures it; tests and benchmarks leave it unknown).</summary>
+    public Func<double?> MainSceneSeconds = () => null;
 
     /// <summary>Ends the application once the levels are done (the command line); tests keep it running.</summary>
     public bool QuitWhenDone = true;
@@ -150,7 +154,7 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         askedTriple = false;
-        if (ui == TinyUIType.Start && current is IButtonLocator)
+        if (ui == TinyUIType.Start)
         {
             if (IsAvailable(GameButton.Play, current)) Press(GameButton.Play, current);
             return;
@@ -171,33 +175,17 @@ public sealed class AutoPlayer : Behaviour
         Play(InputController.CurrentState);
     }
 
-    private static bool IsAvailable(GameButton button, IGameScreens screens) => screens switch
-    {
-        PlainScreens plain => button == GameButton.Next && plain.NextLit,
-        IButtonLocator locator => locator.ButtonPosition(button) != null,
-        _ => false,
-    };
+    private static bool IsAvailable(GameButton button, IGameScreens screens) =>
+        screens is IButtonLocator locator && locator.ButtonPosition(button) != null;
 
-    /// <summary>Presses a button: a tap where the drawn screen shows it, or the plain screens' press.</summary>
+    /// <summary>Presses a button with a tap where the screen shows it.</summary>
     private void Press(GameButton button, IGameScreens screens)
     {
         finger.Release();
         waitFrames = ScreenPause;
-        if (screens is IButtonLocator locator)
-        {
-            if (locator.ButtonPosition(button) is not { } at) return;
-            finger.Press(at);
-            tapping = true;
-            return;
-        }
-        if (screens is not PlainScreens plain) return;
-        switch (button)
-        {
-            case GameButton.Next: plain.PressNext(); break;
-            case GameButton.Collect: plain.CollectResult(); break;
-            case GameButton.Triple: if (!plain.PressTriple()) plain.CollectResult(); break;
-            case GameButton.CollectReward: plain.CollectReward(); break;
-        }
+        if (screens is not IButtonLocator locator || locator.ButtonPosition(button) is not { } at) return;
+        finger.Press(at);
+        tapping = true;
     }
 
     /// <summary>Watches for lock-ups and, between stretches of play, makes the next random touch.
@@ -400,29 +388,12 @@ public sealed class AutoPlayer : Behaviour
         finger.Release();
         var ci = CultureInfo.InvariantCulture;
         double seconds = GameTime.RealTimeAsDouble;
-        string extra = StartupScene.MainSceneSeconds is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
+        string extra = MainSceneSeconds() is { } m ? string.Create(ci, $",\"mainSceneSeconds\":{m:0.###}") : "";
         var (touches, lockupCount, exceptionCount) = Trouble;
         if (randomTouches != null) extra += string.Create(ci, $",\"touches\":{touches},\"lockups\":{lockupCount},\"exceptions\":{exceptionCount}");
         string line = string.Create(ci,
             $"{{\"levels\":{LevelsCompleted},\"coins\":{DataManager.CoinCount.ToString("0.##", ci)},\"simulatedSeconds\":{seconds:0.###},\"playSeconds\":{seconds - mainSceneStart:0.###},\"frames\":{GameTime.FrameCount}{extra}}}");
         Report(line);
         if (QuitWhenDone) Application.Quit();
-    }
-}
-
-/// <summary>Puts the bot into each scene as it loads.</summary>
-public static class Bot
-{
-    /// <summary>In the main scene the bot plays; in any other scene it answers the consent dialog.</summary>
-    public static void Attach(World world, int levels, int randomTouches = 0, int seed = 0)
-    {
-        world.Scenes.Loaded += (scene, _) =>
-        {
-            var player = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-            if (scene.Name != MainScene.Name) return;
-            player.LevelTarget = levels;
-            player.RandomTouchCount = randomTouches;
-            player.RandomSeed = seed;
-        };
     }
 }

@@ -2,11 +2,11 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 
-namespace App;
+namespace Bot;
 
 /// <summary>One scripted finger that writes its touches into the next frame's input, the same on
 /// the headless host and in the window.</summary>
-internal sealed class BotFinger(World world)
+public sealed class BotFinger(World world)
 {
     private const int FingerId = 7;
     private Vector2 position;

@@ -2,17 +2,15 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
-using Game.Crafting;
-using Game.Data;
 using Game.Flow;
 using Services.Ads;
 
-namespace App;
+namespace Bot;
 
 /// <summary>Touches a careless player makes: taps and drags at random places and near the
 /// buttons on show, some of them quick, some with a second finger while the first one drags.
 /// Repeatable from its seed.</summary>
-internal sealed class RandomTouches(World world, int seed, int count)
+public sealed class RandomTouches(World world, int seed, int count)
 {
     private const int FirstFinger = 3;
     private const int SecondFinger = 4;
@@ -120,64 +118,4 @@ internal sealed class RandomTouches(World world, int seed, int count)
 
     private void Queue(int finger, Vector2 at, Vector2 delta, TouchPhase phase) =>
         world.Input.Next.Touches.Add(new Touch(finger, at, delta, phase));
-}
-
-/// <summary>Watches that the player always has a way to go on: a full-screen ad or dialog (it
-/// offers its buttons), or a button that moves the game on (play, next, restart, shop, collect,
-/// triple, collect reward, the shop's close, the popup's later) that can be pressed on the screen
-/// recorded as showing, or the bench taking drags in a stage. Five seconds of game time without
-/// any of these is a lock-up: it is logged as an error with what was showing, and the game is
-/// set going again, so one run counts every lock-up it meets.</summary>
-internal sealed class LockupWatch
-{
-    public const float Limit = 5f;
-
-    private static readonly GameButton[] WaysOn =
-    {
-        GameButton.Play, GameButton.Next, GameButton.Restart, GameButton.Shop, GameButton.Collect,
-        GameButton.Triple, GameButton.CollectReward, GameButton.CloseShop, GameButton.DismissPopup,
-    };
-
-    private float stuckFor;
-
-    public int Lockups { get; private set; }
-
-    public void Frame(IGameScreens screens)
-    {
-        if (HasWayOn(screens))
-        {
-            stuckFor = 0f;
-            return;
-        }
-        stuckFor += GameTime.DeltaTime;
-        if (stuckFor < Limit) return;
-        stuckFor = 0f;
-        Lockups++;
-        var ui = Game.Screens.TinyUIController.Instance;
-        AppLog.Error($"Bot: lock-up: nothing to press for {Limit} s (screen {screens.CurrentUIType}, shown {ui?.CurrentScreen?.SceneObject.ActiveSelf}, stage {InputController.CurrentState}, input blocked {screens.isUIOpen}).");
-        Recover(ui);
-    }
-
-    public static bool HasWayOn(IGameScreens screens)
-    {
-        if (screens is not IButtonLocator locator) return true;
-        if (AdBotControls.IsShowingAd || AdBotControls.IsShowingConsentDialog) return true;
-        foreach (var b in WaysOn)
-            if (locator.ButtonPosition(b) != null) return true;
-        var ui = Game.Screens.TinyUIController.Instance;
-        bool shown = ui?.CurrentScreen is { SceneObject.ActiveInHierarchy: true, IsClosing: false };
-        return shown && screens.CurrentUIType == TinyUIType.Game && !screens.isUIOpen
-            && InputController.CurrentState is >= CraftTableState.Fill and <= CraftTableState.Sponge;
-    }
-
-    /// <summary>Shows the screen recorded as showing when it is hidden; otherwise restarts the level.</summary>
-    private static void Recover(Game.Screens.TinyUIController? ui)
-    {
-        if (ui?.CurrentScreen is { SceneObject.ActiveSelf: false } hidden)
-        {
-            hidden.SceneObject.SetActive(true);
-            return;
-        }
-        LevelManager.Instance?.RestartLevel();
-    }
 }

@@ -1,0 +1,4 @@
+namespace Game.Crafting;
+
+/// <summary>The chips of a bubble knocked off the piece.</summary>
+public sealed class ChippingParticle : ParticleObject;

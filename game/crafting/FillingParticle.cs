@@ -1,0 +1,4 @@
+namespace Game.Crafting;
+
+/// <summary>The puff of a bubble landing.</summary>
+public sealed class FillingParticle : ParticleObject;

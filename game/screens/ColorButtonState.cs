@@ -1,0 +1,8 @@
+namespace Game.Screens;
+
+public enum ColorButtonState
+{
+    Open,
+    Locked,
+    VideoLocked,
+}

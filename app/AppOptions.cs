@@ -53,19 +53,20 @@ internal sealed class AppOptions
         ("--help", null, "print this help and exit", (o, _) => o.Help = true),
     };
 
+    /// <summary>Splits "--name=value" into the option's name and its value; any other argument
+    /// comes back whole, with no value.</summary>
+    internal static (string Name, string? InlineValue) SplitInlineValue(string arg)
+    {
+        int eq = arg.IndexOf('=', StringComparison.Ordinal);
+        return arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 ? (arg[..eq], arg[(eq + 1)..]) : (arg, null);
+    }
+
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i];
-            string? inlineValue = null;
-            int eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            var (arg, inlineValue) = SplitInlineValue(args[i]);
             var entry = Array.Find(Table, e => e.Name == arg);
             if (entry.Name == null) throw new OptionException($"unknown option '{args[i]}' (see --help)");
             string value = "";

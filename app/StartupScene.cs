@@ -90,9 +90,6 @@ internal sealed class SplashScreen : Behaviour
     private RectTransform? _star;
     private float _shown;
 
-    /// <summary>How far start-up has come, 0 to 1, eased so the bar never jumps.</summary>
-    public float Progress => _shown;
-
     /// <summary>Builds the splash's canvas on a new root object.</summary>
     public static SplashScreen Create()
     {

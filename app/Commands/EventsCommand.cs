@@ -19,14 +19,7 @@ internal static class EventsCommand
         int? last = null;
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i];
-            string? inlineValue = null;
-            int eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            var (arg, inlineValue) = AppOptions.SplitInlineValue(args[i]);
             if (arg is "--help" or "-h")
             {
                 output.WriteLine("usage: gleam-bench events [--profile DIR] [--service " + string.Join('|', Services) + "] [--last N]");

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Utilities.Binding;
 
 namespace DevConsole.Commands;
 

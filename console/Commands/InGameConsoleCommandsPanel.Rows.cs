@@ -59,11 +59,10 @@ public sealed partial class InGameConsoleCommandsPanel
             }
             case EditKind.Enumeration:
             {
-                var names = EditableType.EnumNames(type);
-                var dropdown = CreateDropdown(row, names, null, null, null, null, null);
-                fetchValue = () => dropdown.Value = Math.Max(0, Array.IndexOf(names, EditableType.ToText(field.GetValue(null))));
+                var dropdown = new CommandDropdown(row, type);
+                fetchValue = () => dropdown.Show(field.GetValue(null));
                 fetchValue();
-                setValue = () => field.SetValue(null, Enum.Parse(type, dropdown.CaptionText!.Value));
+                setValue = () => field.SetValue(null, dropdown.Value);
                 break;
             }
             default:
@@ -154,11 +153,10 @@ public sealed partial class InGameConsoleCommandsPanel
             }
             case EditKind.Enumeration:
             {
-                var names = EditableType.EnumNames(type);
-                var dropdown = CreateDropdown(container, names, null, null, null, null, null);
-                LetGridSize(dropdown);
-                dropdown.Value = Math.Max(0, Array.IndexOf(names, EditableType.ToText(start)));
-                return () => Enum.Parse(type, dropdown.CaptionText!.Value);
+                var dropdown = new CommandDropdown(container, type);
+                LetGridSize(dropdown.Control);
+                dropdown.Show(start);
+                return () => dropdown.Value;
             }
             default:
                 return () => EditableType.NoControlValue(type);

@@ -18,7 +18,7 @@ public sealed partial class InGameConsoleCommandsPanel
     internal const int ContainerSpacing = 25;
     internal static readonly RectOffset ContainerPadding = new(25, 25, 15, 15);
     internal static readonly Color DefaultFieldColor = new(0f, 0f, 1f, 1f);
-    internal static readonly Color DefaultSelectedItemColor = new(0.5f, 0.5f, 0.5f, 1f);
+    internal static readonly Color DropdownSelectedItemColor = new(0.5f, 0.5f, 0.5f, 1f);
     internal const int DropdownSortingOrder = 32767;
     internal const float DropdownListHeight = 10 * _rowHeight;
 
@@ -67,10 +67,7 @@ public sealed partial class InGameConsoleCommandsPanel
     public static Button CreateButton(RectTransform parent, string caption, Color? textColor, Color? backgroundColor)
     {
         var rect = CreateChild("~commandPanelButton", parent);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = backgroundColor ?? Color.White;
-        var button = rect.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = rect.AddControl<Button>(backgroundColor ?? Color.White);
         AddFittingRow(rect);
         var fitter = rect.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
@@ -85,10 +82,7 @@ public sealed partial class InGameConsoleCommandsPanel
     public static InputField CreateInputField(RectTransform parent, Color? textColor, Color? backgroundColor, InputContentType accepted)
     {
         var rect = CreateChild("~commandPanelInputField", parent);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = backgroundColor ?? DefaultFieldColor;
-        var input = rect.SceneObject.AddComponent<InputField>();
-        input.TargetGraphic = image;
+        var input = rect.AddControl<InputField>(backgroundColor ?? DefaultFieldColor);
         input.ContentType = accepted;
         input.TextComponent = CreateStretchText(rect, textColor ?? Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
         var element = rect.SceneObject.AddComponent<LayoutElement>();
@@ -100,19 +94,15 @@ public sealed partial class InGameConsoleCommandsPanel
     }
 
     /// <summary>A drop-down as wide as its caption, whose list opens upward over it and draws above
-    /// everything; blue with white caption, and white items with blue text, by default.</summary>
-    public static Dropdown CreateDropdown(RectTransform parent, IEnumerable<string> options, Color? captionColor, Color? backgroundColor,
-        Color? itemTextColor, Color? itemBackgroundColor, Color? selectedItemBackgroundColor)
+    /// everything; blue with a white caption, and white items with blue text.</summary>
+    internal static Dropdown CreateDropdown(RectTransform parent, string[] options)
     {
         var rect = CreateChild("~commandPanelDropdown", parent);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = backgroundColor ?? DefaultFieldColor;
-        var dropdown = rect.SceneObject.AddComponent<Dropdown>();
-        dropdown.TargetGraphic = image;
+        var dropdown = rect.AddControl<Dropdown>(DefaultFieldColor);
         dropdown.ListSortingOrder = DropdownSortingOrder;
         AddFittingRow(rect);
         rect.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        var caption = CreateStretchText(rect, captionColor ?? Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        var caption = CreateStretchText(rect, Color.White, richText: false, TextAnchor.MiddleCenter, bestFit: false);
         FitToPreferredSize(caption);
         dropdown.CaptionText = caption;
         float itemHeight = caption.PreferredHeight + ContainerPadding.Top + ContainerPadding.Bottom;
@@ -130,18 +120,12 @@ public sealed partial class InGameConsoleCommandsPanel
 
         var item = CreateChild("~commandPanelDropdownItem", listContent);
         item.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, itemHeight));
-        var itemBackground = CreateChild("~commandPanelDropdownItemBG", item);
-        itemBackground.Stretch();
-        var itemImage = itemBackground.SceneObject.AddComponent<Image>();
-        itemImage.Color = itemBackgroundColor ?? Color.White;
-        var selected = CreateChild("~commandPanelDropdownItemBGSelected", item);
-        selected.Stretch();
-        var selectedImage = selected.SceneObject.AddComponent<Image>();
-        selectedImage.Color = selectedItemBackgroundColor ?? DefaultSelectedItemColor;
+        var itemImage = StretchedImage("~commandPanelDropdownItemBG", item, Color.White);
+        var selectedImage = StretchedImage("~commandPanelDropdownItemBGSelected", item, DropdownSelectedItemColor);
         var toggle = item.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = itemImage;
         toggle.Graphic = selectedImage;
-        dropdown.ItemText = CreateStretchText(item, itemTextColor ?? DefaultFieldColor, richText: false, TextAnchor.MiddleCenter, bestFit: false);
+        dropdown.ItemText = CreateStretchText(item, DefaultFieldColor, richText: false, TextAnchor.MiddleCenter, bestFit: false);
         dropdown.Template = template;
 
         dropdown.AddOptions(options);
@@ -154,19 +138,22 @@ public sealed partial class InGameConsoleCommandsPanel
         return dropdown;
     }
 
+    private static Image StretchedImage(string name, RectTransform parent, Color color)
+    {
+        var rect = CreateChild(name, parent);
+        rect.Stretch();
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
     /// <summary>A row of the given height across its parent, spreading its children.</summary>
     public static RectTransform CreateHorizontalContainerLayoutGroup(RectTransform parent, float rowHeight, TextAnchor childAlignment, Color? backgroundColor)
     {
         var rect = CreateContainer("~commandPanelHContainer", parent, backgroundColor);
         rect.SizeDelta = new Vector2(0f, rowHeight);
-        var row = rect.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = ContainerSpacing;
-        row.Padding = ContainerPadding;
-        row.ChildAlignment = childAlignment;
-        row.ChildForceExpandWidth = true;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = true;
-        row.ChildForceExpandHeight = false;
+        AddLayout<HorizontalLayoutGroup>(rect, ContainerSpacing, ContainerPadding, childAlignment,
+            controlWidth: false, expandWidth: true, controlHeight: true);
         return rect;
     }
 
@@ -174,14 +161,8 @@ public sealed partial class InGameConsoleCommandsPanel
     public static RectTransform CreateVerticalContainerLayoutGroup(RectTransform parent, TextAnchor childAlignment, Color? backgroundColor)
     {
         var rect = CreateContainer("~commandPanelVContainer", parent, backgroundColor);
-        var column = rect.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = ContainerSpacing;
-        column.Padding = ContainerPadding;
-        column.ChildAlignment = childAlignment;
-        column.ChildControlWidth = true;
-        column.ChildForceExpandWidth = false;
-        column.ChildControlHeight = false;
-        column.ChildForceExpandHeight = false;
+        AddLayout<VerticalLayoutGroup>(rect, ContainerSpacing, ContainerPadding, childAlignment,
+            controlWidth: true, expandWidth: false, controlHeight: false);
         return rect;
     }
 
@@ -213,15 +194,23 @@ public sealed partial class InGameConsoleCommandsPanel
         return rect;
     }
 
-    private static void AddFittingRow(RectTransform rect)
+    /// <summary>A row that sizes its one child (a caption) inside a margin of 15 on every side.</summary>
+    private static void AddFittingRow(RectTransform rect) =>
+        AddLayout<HorizontalLayoutGroup>(rect, spacing: 0f, new RectOffset(15, 15, 15, 15), TextAnchor.MiddleCenter,
+            controlWidth: true, expandWidth: false, controlHeight: true);
+
+    /// <summary>A row or column of the given spacing and margins; no child is stretched to fill its height.</summary>
+    private static void AddLayout<T>(RectTransform rect, float spacing, RectOffset padding, TextAnchor childAlignment,
+        bool controlWidth, bool expandWidth, bool controlHeight) where T : HorizontalOrVerticalLayoutGroup, new()
     {
-        var row = rect.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = ContainerPadding with { Left = 15, Right = 15, Top = 15, Bottom = 15 };
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = true;
-        row.ChildControlHeight = true;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
+        var group = rect.SceneObject.AddComponent<T>();
+        group.Spacing = spacing;
+        group.Padding = padding;
+        group.ChildAlignment = childAlignment;
+        group.ChildControlWidth = controlWidth;
+        group.ChildForceExpandWidth = expandWidth;
+        group.ChildControlHeight = controlHeight;
+        group.ChildForceExpandHeight = false;
     }
 
     private static void FitToPreferredSize(Text text)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using DevConsole.Capture;
+using DevConsole.Tools;
 using DevConsole.View;
 using Engine.Core;
 using Engine.Platform;
@@ -58,15 +59,10 @@ public sealed partial class InGameConsoleCommandsPanel : Behaviour
         _instance = panel;
         var background = panelRect.SceneObject.AddComponent<Image>();
 
-        var scrollRect = Ui.Create("~CommandItemsScrollRect", panelRect);
-        var scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scrollRect.SceneObject.AddComponent<RectClip>();
+        var scroll = ConsoleToolWidgets.CreateVerticalScroll("~CommandItemsScrollRect", panelRect, "~CommandItemsScrollRectContent");
+        var scrollRect = (RectTransform)scroll.Transform;
+        var content = scroll.Content!;
         panel._scrollCommandItemsField = scroll;
-
-        var content = Ui.Create("~CommandItemsScrollRectContent", scrollRect);
-        content.SceneObject.AddComponent<Image>().Color = Color.Clear;
-        scroll.Content = content;
         panel._commandsContentRT = content;
 
         panelRect.Set(new Vector2(0f, 0.1f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

@@ -1,6 +1,6 @@
 using DevConsole.Capture;
-using DevConsole.Commands;
 using Engine.Platform;
+using Utilities.Binding;
 
 namespace DevConsole.Config;
 

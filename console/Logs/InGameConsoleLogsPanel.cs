@@ -78,18 +78,14 @@ public sealed class InGameConsoleLogsPanel : Behaviour
         _instance = panel;
         var background = panelRect.SceneObject.AddComponent<Image>();
 
-        var itemsRect = Ui.Create("~LogItemsScrollRect", panelRect);
-        panel._scrollRectLogItemsField = CreateScrollView(itemsRect);
-        var itemsContent = Ui.Create("~LogItemsScrollRectContent", itemsRect);
-        itemsContent.SceneObject.AddComponent<Image>().Color = Color.Clear;
-        panel._scrollRectLogItemsField.Content = itemsContent;
+        panel._scrollRectLogItemsField = ConsoleToolWidgets.CreateVerticalScroll("~LogItemsScrollRect", panelRect, "~LogItemsScrollRectContent");
+        var itemsRect = (RectTransform)panel._scrollRectLogItemsField.Transform;
+        var itemsContent = panel._scrollRectLogItemsField.Content!;
         panel._logsContentRT = itemsContent;
 
-        var detailRect = Ui.Create("~LogDetailScrollRect", panelRect);
-        panel._scrollRectLogDetailField = CreateScrollView(detailRect);
-        var detailContent = Ui.Create("~LogDetailsScrollRectContent", detailRect);
-        detailContent.SceneObject.AddComponent<Image>().Color = Color.Clear;
-        panel._scrollRectLogDetailField.Content = detailContent;
+        panel._scrollRectLogDetailField = ConsoleToolWidgets.CreateVerticalScroll("~LogDetailScrollRect", panelRect, "~LogDetailsScrollRectContent");
+        var detailRect = (RectTransform)panel._scrollRectLogDetailField.Transform;
+        var detailContent = panel._scrollRectLogDetailField.Content!;
 
         InGameConsole.LogCountChanged += panel.OnLogCountChanged;
         InGameConsole.LogsShifted += panel.UpdateVisibleLogs;
@@ -127,15 +123,6 @@ public sealed class InGameConsoleLogsPanel : Behaviour
         panelRect.SceneObject.SetActive(false);
         panel._scrollRectLogItemsField.OnValueChanged.AddListener(panel.UpdateScroll);
         return panel;
-    }
-
-    private static ScrollRect CreateScrollView(RectTransform rect)
-    {
-        var scroll = rect.SceneObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        rect.SceneObject.AddComponent<RectClip>();
-        return scroll;
     }
 
     /// <summary>A new entry without a shift: the content grows to hold every entry, and both

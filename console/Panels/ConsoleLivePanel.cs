@@ -44,15 +44,10 @@ public abstract class ConsoleLivePanel : Behaviour, IConsoleRowSource
         panel._list = new ConsoleRowList(name + "List", rect, panel);
         panel._list.RowClicked += panel.OnRowClicked;
 
-        var detail = Ui.Create(name + "Detail", rect);
-        detail.Set(Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var detailScroll = detail.SceneObject.AddComponent<ScrollRect>();
-        detailScroll.Horizontal = false;
-        detail.SceneObject.AddComponent<RectClip>();
-        var content = Ui.Create(name + "DetailContent", detail);
-        content.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        var detailScroll = ConsoleToolWidgets.CreateVerticalScroll(name + "Detail", rect, name + "DetailContent");
+        ((RectTransform)detailScroll.Transform).Set(Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var content = detailScroll.Content!;
         content.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        detailScroll.Content = content;
         var list = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         list.Padding = new RectOffset((int)InGameConsoleLogsPanel.DetailPadding, (int)InGameConsoleLogsPanel.DetailPadding, (int)InGameConsoleLogsPanel.DetailPadding, 0);
         list.ChildControlWidth = true;
@@ -112,6 +107,14 @@ public abstract class ConsoleLivePanel : Behaviour, IConsoleRowSource
         _detailText.Value = text;
         LayoutRebuilder.ForceRebuildLayoutImmediate(_detailText.RectTransform);
         LayoutRebuilder.ForceRebuildLayoutImmediate(_detailContent);
+    }
+
+    /// <summary>After the rows were made again: shows the selected row's new details, or forgets
+    /// the selection when that row is gone.</summary>
+    internal void RefreshSelection()
+    {
+        if (SelectedIndex >= RowCount) ClearSelection();
+        else if (SelectedIndex >= 0) OnRowClicked(SelectedIndex);
     }
 
     /// <summary>Forgets the selection after the rows changed under it.</summary>

@@ -36,12 +36,17 @@ public readonly record struct ConsoleConfigValue(string Key, string Value, strin
 /// <summary>The last fetch of remote configuration: when it ended (null: none yet) and how.</summary>
 public readonly record struct ConsoleFetchState(DateTime? LastFetchTime, string Status);
 
-/// <summary>Remote configuration as the services layer holds it.</summary>
-public interface IConsoleRemoteConfigSource
+/// <summary>A source that counts its changes, so a panel makes its rows again only when they may differ.</summary>
+public interface IConsoleVersionedSource
 {
-    /// <summary>Changes whenever the values or the fetch state may have changed.</summary>
+    /// <summary>Changes whenever what the source holds may have changed.</summary>
     int Version { get; }
+}
 
+/// <summary>Remote configuration as the services layer holds it; its version moves whenever the
+/// values or the fetch state may have changed.</summary>
+public interface IConsoleRemoteConfigSource : IConsoleVersionedSource
+{
     /// <summary>Every key with its value and source, in key order.</summary>
     void CopyValues(List<ConsoleConfigValue> into);
 
@@ -62,14 +67,12 @@ public sealed record ConsoleAdFormatState(
     int RetryCount,
     DateTime? NextRetry);
 
-/// <summary>The ad formats as the ad manager keeps them.</summary>
-public interface IConsoleAdsSource
+/// <summary>The ad formats as the ad manager keeps them; its version moves whenever a format's
+/// state may have changed.</summary>
+public interface IConsoleAdsSource : IConsoleVersionedSource
 {
     /// <summary>From now on, follows the ad manager's loads; called once, when the console is built.</summary>
     void Start();
-
-    /// <summary>Changes whenever a format's state may have changed.</summary>
-    int Version { get; }
 
     void CopyFormats(List<ConsoleAdFormatState> into);
 }

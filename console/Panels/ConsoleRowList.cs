@@ -1,5 +1,6 @@
 using System.Numerics;
 using DevConsole.Logs;
+using DevConsole.Tools;
 using Engine.Core;
 using Engine.UI;
 using Engine.UI.Events;
@@ -36,16 +37,11 @@ internal sealed class ConsoleRowList
     internal ConsoleRowList(string name, RectTransform parent, IConsoleRowSource source)
     {
         _source = source;
-        var rect = Ui.Create(name, parent);
+        _scroll = ConsoleToolWidgets.CreateVerticalScroll(name, parent, name + "Content");
+        var rect = (RectTransform)_scroll.Transform;
         rect.Set(new Vector2(0f, 0.5f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        _scroll = rect.SceneObject.AddComponent<ScrollRect>();
-        _scroll.Horizontal = false;
-        _scroll.Vertical = true;
-        rect.SceneObject.AddComponent<RectClip>();
-        _content = Ui.Create(name + "Content", rect);
-        _content.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        _content = _scroll.Content!;
         _content.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, rect.Height));
-        _scroll.Content = _content;
     }
 
     /// <summary>Raised with the index of a tapped row.</summary>

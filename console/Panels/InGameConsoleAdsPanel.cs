@@ -12,7 +12,7 @@ namespace DevConsole.Panels;
 /// (network, line item, revenue) and its retries (how many since the last fill, and when the next
 /// one goes). A format takes a header row and three detail rows; a tapped row shows the format's
 /// whole record below the list.</summary>
-public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
+public sealed class InGameConsoleAdsPanel : ConsoleVersionedPanel<IConsoleAdsSource>
 {
     internal const int RowsPerFormat = 4;
     internal static readonly Color HeaderColor = new(1f, 0.85f, 0.4f, 1f);
@@ -20,14 +20,11 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
 
     private readonly List<ConsoleAdFormatState> _formats = new();
     private readonly List<string> _rowTexts = new();
-    private IConsoleAdsSource? _source;
     private Text _summary = null!;
-    private int _seenVersion = int.MinValue;
-    private int _version;
 
-    internal void Attach(IConsoleAdsSource? source)
+    internal override void Attach(IConsoleAdsSource? source)
     {
-        _source = source;
+        base.Attach(source);
         source?.Start();
     }
 
@@ -43,19 +40,11 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
             .RectTransform.Stretch();
     }
 
-    internal override int Poll()
+    internal override void ShowNoSource() => _summary.Value = "no ad manager in this application";
+
+    internal override void MakeRows(IConsoleAdsSource source)
     {
-        if (_source == null)
-        {
-            if (_seenVersion != int.MinValue) return _version;
-            _seenVersion = int.MinValue + 1;
-            _summary.Value = "no ad manager in this application";
-            return ++_version;
-        }
-        int version = _source.Version;
-        if (version == _seenVersion) return _version;
-        _seenVersion = version;
-        _source.CopyFormats(_formats.ClearAnd());
+        source.CopyFormats(_formats.ClearAnd());
         _rowTexts.Clear();
         int ready = 0;
         foreach (var f in _formats)
@@ -68,9 +57,6 @@ public sealed class InGameConsoleAdsPanel : ConsoleLivePanel
         }
         _summary.Value = string.Create(CultureInfo.InvariantCulture,
             $"{_formats.Count} formats, {ready} ready · as of {WallClock.UtcNow:HH:mm:ss} UTC");
-        if (SelectedIndex >= RowCount) ClearSelection();
-        else if (SelectedIndex >= 0) OnRowClicked(SelectedIndex);
-        return ++_version;
     }
 
     private static string FillText(ConsoleAdFormatState f) =>

@@ -13,7 +13,7 @@ namespace DevConsole.Panels;
 /// <summary>Remote configuration as the services hold it: every key with its value and where the
 /// value comes from (remote, default or static), the time and outcome of the last fetch, and a
 /// button that fetches now.</summary>
-public sealed class InGameConsoleRemoteConfigPanel : ConsoleLivePanel
+public sealed class InGameConsoleRemoteConfigPanel : ConsoleVersionedPanel<IConsoleRemoteConfigSource>
 {
     internal static readonly Color RemoteColor = Color.White;
     internal static readonly Color DefaultColor = new(0.6f, 0.85f, 1f, 1f);
@@ -21,16 +21,11 @@ public sealed class InGameConsoleRemoteConfigPanel : ConsoleLivePanel
 
     private readonly List<ConsoleConfigValue> _values = new();
     private readonly List<string> _rowTexts = new();
-    private IConsoleRemoteConfigSource? _source;
     private Text _status = null!;
-    private int _seenVersion = int.MinValue;
-    private int _version;
 
     internal Button FetchButton { get; private set; } = null!;
 
     internal string StatusText => _status.Value;
-
-    internal void Attach(IConsoleRemoteConfigSource? source) => _source = source;
 
     internal override void BuildToolbar(RectTransform toolbar)
     {
@@ -56,35 +51,24 @@ public sealed class InGameConsoleRemoteConfigPanel : ConsoleLivePanel
 
     internal void FetchNow()
     {
-        if (_source == null)
+        if (Source == null)
         {
             AppLog.Warning("InGameConsole: no remote configuration to fetch from.");
             return;
         }
-        _source.FetchNow();
+        Source.FetchNow();
     }
 
-    internal override int Poll()
+    internal override void ShowNoSource() => _status.Value = "no remote configuration in this application";
+
+    internal override void MakeRows(IConsoleRemoteConfigSource source)
     {
-        if (_source == null)
-        {
-            if (_seenVersion != int.MinValue) return _version;
-            _seenVersion = int.MinValue + 1;
-            _status.Value = "no remote configuration in this application";
-            return ++_version;
-        }
-        int version = _source.Version;
-        if (version == _seenVersion) return _version;
-        _seenVersion = version;
-        _source.CopyValues(_values.ClearAnd());
+        source.CopyValues(_values.ClearAnd());
         _rowTexts.Clear();
         foreach (var v in _values) _rowTexts.Add(v.Key + " = " + (v.Source == "static" ? "(none)" : OneLine(v.Value)));
-        var fetch = _source.FetchState;
+        var fetch = source.FetchState;
         _status.Value = string.Create(CultureInfo.InvariantCulture,
             $"{_values.Count} keys · last fetch: {(fetch.LastFetchTime is { } t ? t.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC" : "none yet")} · {fetch.Status}");
-        if (SelectedIndex >= _values.Count) ClearSelection();
-        else if (SelectedIndex >= 0) OnRowClicked(SelectedIndex);
-        return ++_version;
     }
 
     private static string OneLine(string value) => value.Contains('\n') ? value.Replace('\n', ' ') : value;

@@ -68,10 +68,7 @@ internal static class ConsoleToolWidgets
     {
         var rect = Ui.Create(name, row);
         PlaceInRow(rect, from, to);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = ButtonColor;
-        var button = rect.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
+        var button = rect.AddControl<Button>(ButtonColor);
         label = CreateLabel(name + "Text", rect, caption, Color.White, TextAnchor.MiddleCenter);
         label.RectTransform.Stretch();
         // A caption that grows (a count) shrinks to fit rather than wrap out of sight.
@@ -82,15 +79,27 @@ internal static class ConsoleToolWidgets
         return button;
     }
 
+    /// <summary>A rectangle that scrolls its content up and down and clips it. The content, with a
+    /// clear image so touches between rows still drag, is its child; the caller places both.</summary>
+    internal static ScrollRect CreateVerticalScroll(string name, RectTransform parent, string contentName)
+    {
+        var rect = Ui.Create(name, parent);
+        var scroll = rect.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        rect.SceneObject.AddComponent<RectClip>();
+        var content = Ui.Create(contentName, rect);
+        content.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        scroll.Content = content;
+        return scroll;
+    }
+
     /// <summary>A one-line text entry with a greyed hint while empty.</summary>
     internal static InputField CreateInput(string name, RectTransform row, float from, float to, string hint)
     {
         var rect = Ui.Create(name, row);
         PlaceInRow(rect, from, to);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = FieldColor;
-        var input = rect.SceneObject.AddComponent<InputField>();
-        input.TargetGraphic = image;
+        var input = rect.AddControl<InputField>(FieldColor);
         var placeholder = CreateLabel(name + "Hint", rect, hint, PlaceholderText, TextAnchor.MiddleLeft);
         Inset(placeholder.RectTransform);
         input.Placeholder = placeholder;

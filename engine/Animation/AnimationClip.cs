@@ -60,10 +60,6 @@ public sealed class AnimationClip
     public AnimationClip Color(string path, AnimationCurve r, AnimationCurve g, AnimationCurve b, AnimationCurve a, string property = "_Color") =>
         Add(new ColorTrack(path, r, g, b, a, ShaderProperty.ToId(property)));
 
-    /// <summary>Shows the object while the curve is above 0.5.</summary>
-    public AnimationClip Active(string path, AnimationCurve visible) =>
-        Add(new FloatTrack(path, visible, static (o, v) => o.SetActive(v > 0.5f)));
-
     /// <summary>Any property, through a setter.</summary>
     public AnimationClip Float(string path, AnimationCurve curve, Action<SceneObject, float> setter) =>
         Add(new FloatTrack(path, curve, setter));

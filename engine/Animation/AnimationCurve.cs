@@ -16,8 +16,6 @@ public sealed class AnimationCurve
         Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
-    public IReadOnlyList<Keyframe> Keys => _keys;
-
     public float Length => _keys[^1].Time;
 
     public static AnimationCurve Constant(float value) => new(new Keyframe(0f, value));

@@ -24,8 +24,6 @@ public sealed class Animator : Behaviour
     /// <summary>Runs on real time, so it goes on while the time scale is 0.</summary>
     public bool UseUnscaledTime { get; set; }
 
-    public int LayerCount => _layers.Count;
-
     private sealed class Layer
     {
         public readonly Dictionary<string, AnimatorState> States = new(StringComparer.Ordinal);
@@ -51,13 +49,6 @@ public sealed class Animator : Behaviour
             if (IsActiveAndEnabled && l.Current == null && l.Requested == null) Request(l, state, 0f);
         }
         return state;
-    }
-
-    public bool HasState(string name, int layer = -1)
-    {
-        for (int i = 0; i < _layers.Count; i++)
-            if ((layer < 0 || layer == i) && _layers[i].States.ContainsKey(name)) return true;
-        return false;
     }
 
     /// <summary>Plays a state on one layer, or on every layer that has it (layer -1). A normalized

@@ -11,8 +11,6 @@ public static class Application
     /// <summary>Vertical sync interval; 0 (off) by default, as the game sets it.</summary>
     public static int VSyncCount { get; set; }
 
-    public static bool IsPaused => World.CurrentOrNull?.IsPaused ?? false;
-
     /// <summary>True once the host was asked to close.</summary>
     public static bool QuitRequested { get; private set; }
 

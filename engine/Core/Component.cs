@@ -39,8 +39,6 @@ public abstract class Component
     /// <summary>Marks this component alone for destruction at the end of the frame.</summary>
     public void Destroy() => SceneObject.World.MarkForDestruction(this);
 
-    public static void Destroy(Component? component) => component?.Destroy();
-
     /// <summary>The created hook of components that need no behaviour hooks (colliders, renderers).</summary>
     internal virtual void OnAttachedToWorld() { }
 

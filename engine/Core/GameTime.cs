@@ -25,6 +25,4 @@ public static class GameTime
     }
 
     public static long FrameCount => World.Current.FrameCount;
-
-    public static float FixedDeltaTime => World.FixedDeltaTime;
 }

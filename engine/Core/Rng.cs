@@ -15,6 +15,4 @@ public static class Rng
 
     /// <summary>An integer in [min, max).</summary>
     public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);
-
-    public static double NextDouble() => s_random.NextDouble();
 }

@@ -4,10 +4,7 @@ using Engine.Platform;
 namespace Engine.Core;
 
 /// <summary>Base of the things a routine can yield to wait.</summary>
-public abstract class Wait
-{
-    internal abstract WaitKind Kind { get; }
-}
+public abstract class Wait;
 
 internal enum WaitKind
 {
@@ -26,21 +23,18 @@ internal enum WaitKind
 public sealed class WaitForSeconds(float seconds) : Wait
 {
     public float Seconds { get; } = seconds;
-    internal override WaitKind Kind => WaitKind.GameSeconds;
 }
 
 /// <summary>Waits a number of seconds of real time; tested at once, then once a frame.</summary>
 public sealed class WaitForRealSeconds(float seconds) : Wait
 {
     public float Seconds { get; } = seconds;
-    internal override WaitKind Kind => WaitKind.RealSeconds;
 }
 
 /// <summary>Waits until a condition holds; tested at once, then once a frame.</summary>
 public sealed class WaitUntil(Func<bool> condition) : Wait
 {
     public Func<bool> Condition { get; } = condition ?? throw new ArgumentNullException(nameof(condition));
-    internal override WaitKind Kind => WaitKind.Condition;
 }
 
 /// <summary>Waits while a condition holds.</summary>
@@ -53,21 +47,18 @@ public sealed class WaitWhile : Wait
     }
 
     internal Func<bool> Condition { get; }
-    internal override WaitKind Kind => WaitKind.Condition;
 }
 
 /// <summary>Waits for the end of the frame, after drawing.</summary>
 public sealed class WaitForEndOfFrame : Wait
 {
     public static readonly WaitForEndOfFrame Instance = new();
-    internal override WaitKind Kind => WaitKind.EndOfFrame;
 }
 
 /// <summary>Waits for the next fixed physics step.</summary>
 public sealed class WaitForPhysicsStep : Wait
 {
     public static readonly WaitForPhysicsStep Instance = new();
-    internal override WaitKind Kind => WaitKind.PhysicsStep;
 }
 
 /// <summary>A running routine: an iterator stepped by the frame loop on a host behaviour.
@@ -84,7 +75,6 @@ public sealed class Routine
     internal double WaitUntilTime;
     internal Func<bool>? WaitCondition;
     internal AsyncOperation? WaitOperation;
-    internal bool Queued;
 
     internal Routine(RoutineScheduler scheduler, Behaviour? host, IEnumerator? body)
     {

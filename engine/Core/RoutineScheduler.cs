@@ -15,8 +15,6 @@ internal sealed class RoutineScheduler
 
     public World World { get; }
 
-    public int WaitingCount => _waiting.Count;
-
     public Routine Start(Behaviour host, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

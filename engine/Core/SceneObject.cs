@@ -119,8 +119,6 @@ public class SceneObject
         }
     }
 
-    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
-
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
     /// <summary>Keeps this object's whole root tree across scene loads.</summary>
@@ -148,12 +146,6 @@ public class SceneObject
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
-    }
-
-    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
-    {
-        component = GetComponent<T>();
-        return component != null;
     }
 
     public void GetComponents<T>(List<T> into) where T : class
@@ -215,8 +207,6 @@ public class SceneObject
 
     /// <summary>Marks the object (and its children) for destruction at the end of the frame.</summary>
     public void Destroy() => World.MarkForDestruction(this);
-
-    public static void Destroy(SceneObject? obj) => obj?.Destroy();
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 

@@ -11,7 +11,6 @@ public enum LoadSceneMode
 /// <summary>A scene by name, as the scene-loaded notification reports it.</summary>
 public readonly record struct Scene(string Name)
 {
-    public bool IsValid => !string.IsNullOrEmpty(Name);
 }
 
 /// <summary>Scenes are built by code from their names. Loading one replaces every root not kept.</summary>

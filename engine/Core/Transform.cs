@@ -105,14 +105,6 @@ public class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
-
-    public void Translate(Vector3 delta) => Position += delta;
-
     internal void SetWorldMatrix(Matrix4x4 world)
     {
         Matrix4x4 local = Parent is { } p && Matrix4x4.Invert(p.LocalToWorld, out var inv) ? world * inv : world;

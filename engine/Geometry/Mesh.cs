@@ -21,10 +21,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         }
         return new Bounds(min, max);
     }
-
-    public Bounds Encapsulate(Bounds other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
-
-    public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 }
 
 /// <summary>Triangle geometry: positions, normals, texture coordinates and triangles (three
@@ -35,7 +31,6 @@ public sealed class Mesh
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
-    private Color[]? _colors;
     private int[] _triangles = Array.Empty<int>();
 
     public Mesh(string name = "mesh") => Name = name;
@@ -65,13 +60,6 @@ public sealed class Mesh
         set { _uvs = value ?? Array.Empty<Vector2>(); Changed(); }
     }
 
-    /// <summary>Optional vertex colours.</summary>
-    public Color[]? Colors
-    {
-        get => _colors;
-        set { _colors = value; Changed(); }
-    }
-
     public int[] Triangles
     {
         get => _triangles;
@@ -99,13 +87,6 @@ public sealed class Mesh
 
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged() => Changed();
-
-    public void RecalculateNormals()
-    {
-        if (_normals.Length != _positions.Length) _normals = new Vector3[_positions.Length];
-        ComputeNormals();
-        Changed();
-    }
 
     private void ComputeNormals()
     {

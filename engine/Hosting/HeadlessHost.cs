@@ -27,10 +27,6 @@ public sealed class HeadlessHost
     /// <summary>How long, on the wall clock, a frame waits for work in flight before it advances.</summary>
     public TimeSpan SettleBudget { get; set; } = TimeSpan.FromMilliseconds(250);
 
-    public int ScreenWidth { get; set; } = DeviceInfo.ScreenWidth;
-
-    public int ScreenHeight { get; set; } = DeviceInfo.ScreenHeight;
-
     /// <summary>Runs one frame.</summary>
     public void Frame()
     {
@@ -59,8 +55,6 @@ public sealed class HeadlessHost
     public void RunSeconds(double seconds) => RunFrames((int)Math.Ceiling(seconds / Step - 1e-9));
 
     // ---- scripted touches: one finger, as a mouse gives it ----
-
-    public bool IsPressed => _pressed;
 
     /// <summary>Puts the finger down at <paramref name="position"/> (pixels, origin bottom-left) next frame.</summary>
     public void Press(Vector2 position)

@@ -122,10 +122,4 @@ public static class Input
     public static Touch GetTouch(int index) => World.Current.Input.GetTouch(index);
 
     public static IReadOnlyList<Touch> Touches => World.Current.Input.Touches;
-
-    public static string TextThisFrame => World.Current.Input.TextThisFrame;
-
-    public static bool WasPressed(Key key) => World.Current.Input.WasPressed(key);
-
-    public static Vector2 ScrollDelta => World.Current.Input.ScrollDelta;
 }

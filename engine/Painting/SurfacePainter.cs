@@ -21,11 +21,6 @@ public sealed class SurfacePainter : Behaviour
     /// <summary>How many dabs painted so far.</summary>
     public int DabCount { get; private set; }
 
-    /// <summary>Paints where a ray cast hit: at its texture coordinates, with the brush sized
-    /// by the texture scale of the triangle hit. False when the hit object has no paintable surface.</summary>
-    public bool Paint(RaycastHit hit) =>
-        hit.SceneObject is { } o && Paint(o, hit.TextureCoord, hit.TriangleIndex);
-
     /// <summary>Paints at <paramref name="textureCoord"/> on the surface of the object hit (or of
     /// the one above it); false when there is none.</summary>
     public bool Paint(SceneObject hitObject, Vector2 textureCoord, int triangleIndex = -1)

@@ -10,8 +10,6 @@ public sealed class ParticleSimulation : WorldSystem
 
     public override int UpdateOrder => SystemOrder.ParticlesUpdate;
 
-    public int LiveCount => _systems.Count;
-
     internal void Add(ParticleSystem system)
     {
         if (!_systems.Contains(system)) _systems.Add(system);

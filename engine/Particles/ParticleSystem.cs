@@ -99,9 +99,6 @@ public sealed class ParticleSystem : Behaviour
 
     public int ParticleCount => _count;
 
-    /// <summary>Seconds into the current emission cycle.</summary>
-    public float Time => _time;
-
     internal ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
     /// <summary>Seeds this system's own random sequence, so a run repeats.</summary>

@@ -34,14 +34,6 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>The nearest hit of a ray with this collider alone, whatever its layer.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
-    {
-        hit = default;
-        if (!(maxDistance >= 0f)) return false;
-        return Hit(new Cast(ray.Origin, ray.Direction, maxDistance, 0f), out hit);
-    }
-
     protected override void OnEnable()
     {
         _scene = SceneObject.World.GetSystem<PhysicsScene>();

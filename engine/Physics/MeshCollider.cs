@@ -28,17 +28,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    /// <summary>Same as <see cref="SharedMesh"/>.</summary>
-    public Mesh? Mesh
-    {
-        get => SharedMesh;
-        set => SharedMesh = value;
-    }
-
     protected override int SourceVersion => _mesh?.Version ?? 0;
-
-    /// <summary>How many boxes the tree holds (0 until a query or <see cref="Bounds"/> needed it).</summary>
-    internal int TreeNodeCount => _tree?.NodeCount ?? 0;
 
     protected override Bounds Place(in Matrix4x4 localToWorld)
     {

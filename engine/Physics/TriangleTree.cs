@@ -62,10 +62,6 @@ internal sealed class TriangleTree
         }
     }
 
-    public int TriangleCount => _triangle.Length;
-
-    public int NodeCount => _nodes;
-
     /// <summary>Moves every triangle to world space with <paramref name="localToWorld"/> and
     /// refits the boxes from the leaves up.</summary>
     public void Place(in Matrix4x4 localToWorld)

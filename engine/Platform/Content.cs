@@ -47,8 +47,6 @@ public static class Content
         return null;
     }
 
-    public static bool Exists(string path) => LoadText(path) != null;
-
     private static readonly System.Text.Json.JsonSerializerOptions JsonOptions = new()
     {
         PropertyNameCaseInsensitive = true,

@@ -84,9 +84,6 @@ public sealed class WebRequest : AsyncOperation
     public static WebRequest Get(string url, int timeoutSeconds = 0, long maxReplyBytes = 0) =>
         Send(url, HttpMethod.Get, null, null, timeoutSeconds, maxReplyBytes);
 
-    public static WebRequest Post(string url, string body, string contentType = "application/json", int timeoutSeconds = 0, long maxReplyBytes = 0) =>
-        Send(url, HttpMethod.Post, body, contentType, timeoutSeconds, maxReplyBytes);
-
     private static WebRequest Send(string url, HttpMethod method, string? body, string? contentType, int timeoutSeconds, long maxReplyBytes)
     {
         var request = new WebRequest(url)

@@ -95,11 +95,6 @@ public sealed class Camera : Behaviour
         return new Ray(Transform.Position + direction * NearClipPlane, direction);
     }
 
-    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
-
-    /// <summary>A ray through a viewport point ((0, 0) bottom-left, (1, 1) top-right).</summary>
-    public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(new Vector2(viewport.X * PixelWidth, viewport.Y * PixelHeight));
-
     /// <summary>Pixels from the bottom-left, and in z the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

@@ -23,6 +23,4 @@ public interface IGraphicsBackend
 public static class Graphics
 {
     public static IGraphicsBackend? Backend { get; set; }
-
-    public static bool IsDrawing => Backend != null;
 }

@@ -116,16 +116,12 @@ public sealed class Material
 
     public bool IsTransparent => Surface != SurfaceType.Opaque;
 
-    public Color GetColor(string name) => GetColor(ShaderProperty.ToId(name));
-
     public Color GetColor(int id)
     {
         if (id == ShaderProperty.Color) return _color;
         if (id == ShaderProperty.EmissionColor) return _emission;
         return _extra.TryGet(id, PropertyKind.Color, out var v, out _) ? new Color(v.X, v.Y, v.Z, v.W) : Color.Clear;
     }
-
-    public void SetColor(string name, Color color) => SetColor(ShaderProperty.ToId(name), color);
 
     public void SetColor(int id, Color color)
     {
@@ -134,16 +130,12 @@ public sealed class Material
         else { _extra.Set(id, PropertyKind.Color, color.ToVector4(), null); Version++; }
     }
 
-    public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
-
     public float GetFloat(int id)
     {
         if (id == ShaderProperty.Metallic) return _metallic;
         if (id == ShaderProperty.Smoothness) return _smoothness;
         return _extra.TryGet(id, PropertyKind.Float, out var v, out _) ? v.X : 0f;
     }
-
-    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
 
     public void SetFloat(int id, float value)
     {
@@ -152,24 +144,13 @@ public sealed class Material
         else { _extra.Set(id, PropertyKind.Float, new Vector4(value, 0, 0, 0), null); Version++; }
     }
 
-    public Texture? GetTexture(string name) => GetTexture(ShaderProperty.ToId(name));
-
     public Texture? GetTexture(int id) =>
         id == ShaderProperty.MainTexture ? _mainTexture : _extra.TryGet(id, PropertyKind.Texture, out _, out var t) ? t : null;
-
-    public void SetTexture(string name, Texture? texture) => SetTexture(ShaderProperty.ToId(name), texture);
 
     public void SetTexture(int id, Texture? texture)
     {
         if (id == ShaderProperty.MainTexture) MainTexture = texture;
         else { _extra.Set(id, PropertyKind.Texture, default, texture); Version++; }
-    }
-
-    public bool HasProperty(string name)
-    {
-        int id = ShaderProperty.ToId(name);
-        return id == ShaderProperty.Color || id == ShaderProperty.EmissionColor || id == ShaderProperty.MainTexture
-            || id == ShaderProperty.Metallic || id == ShaderProperty.Smoothness || _extra.Has(id);
     }
 
     public override string ToString() => $"Material({Name})";

@@ -10,19 +10,11 @@ public sealed class MaterialPropertyBlock
 {
     internal readonly PropertySet Values = new();
 
-    public bool IsEmpty => Values.Count == 0;
-
-    public void Clear() => Values.Clear();
-
     public void SetColor(string name, Color color) => SetColor(ShaderProperty.ToId(name), color);
 
     public void SetColor(int id, Color color) => Values.Set(id, PropertyKind.Color, color.ToVector4(), null);
 
-    public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
-
     public void SetFloat(int id, float value) => Values.Set(id, PropertyKind.Float, new Vector4(value, 0, 0, 0), null);
-
-    public void SetVector(string name, Vector4 value) => SetVector(ShaderProperty.ToId(name), value);
 
     public void SetVector(int id, Vector4 value) => Values.Set(id, PropertyKind.Vector, value, null);
 
@@ -34,17 +26,7 @@ public sealed class MaterialPropertyBlock
 
     public Color GetColor(int id) => Values.TryGet(id, PropertyKind.Color, out var v, out _) ? new Color(v.X, v.Y, v.Z, v.W) : Color.Clear;
 
-    public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
-
     public float GetFloat(int id) => Values.TryGet(id, PropertyKind.Float, out var v, out _) ? v.X : 0f;
 
-    public Vector4 GetVector(int id) => Values.TryGet(id, PropertyKind.Vector, out var v, out _) ? v : Vector4.Zero;
-
-    public Texture? GetTexture(string name) => GetTexture(ShaderProperty.ToId(name));
-
     public Texture? GetTexture(int id) => Values.TryGet(id, PropertyKind.Texture, out _, out var t) ? t : null;
-
-    public bool HasProperty(string name) => Values.Has(ShaderProperty.ToId(name));
-
-    public bool HasProperty(int id) => Values.Has(id);
 }

@@ -53,8 +53,6 @@ internal sealed class PropertySet
         return false;
     }
 
-    public bool Has(int id) => IndexOf(id) >= 0;
-
     public void CopyTo(PropertySet other)
     {
         other.Clear();

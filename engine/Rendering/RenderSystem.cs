@@ -16,8 +16,6 @@ public sealed class RenderSystem : WorldSystem
 
     public RenderSettings Settings { get; } = new();
 
-    public IReadOnlyList<Renderer> Renderers => _renderers;
-
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     internal List<Light> Lights { get; } = new();

@@ -77,10 +77,6 @@ public abstract class Renderer : Behaviour
     public Texture? EffectiveTexture =>
         _overrides.TryGet(ShaderProperty.MainTexture, PropertyKind.Texture, out _, out var t) ? t : _sharedMaterial?.MainTexture;
 
-    /// <summary>A texture by name from the applied block, else from the material.</summary>
-    public Texture? GetEffectiveTexture(int id) =>
-        _overrides.TryGet(id, PropertyKind.Texture, out _, out var t) ? t : _sharedMaterial?.GetTexture(id);
-
     /// <summary>The box around what is drawn, in object space.</summary>
     public abstract Bounds LocalBounds { get; }
 

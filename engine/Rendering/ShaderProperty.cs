@@ -4,7 +4,6 @@ namespace Engine.Rendering;
 public static class ShaderProperty
 {
     private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
-    private static readonly List<string> s_names = new();
     private static readonly object s_lock = new();
 
     public static readonly int Color = ToId("_Color");
@@ -19,15 +18,9 @@ public static class ShaderProperty
         lock (s_lock)
         {
             if (s_ids.TryGetValue(name, out int id)) return id;
-            id = s_names.Count;
-            s_names.Add(name);
+            id = s_ids.Count;
             s_ids[name] = id;
             return id;
         }
-    }
-
-    public static string NameOf(int id)
-    {
-        lock (s_lock) return (uint)id < (uint)s_names.Count ? s_names[id] : $"#{id}";
     }
 }

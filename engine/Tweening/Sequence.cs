@@ -11,26 +11,11 @@ public sealed class Sequence : Tween
 
     public Sequence() => Ease = Ease.Linear;
 
-    public int Count => _items.Count;
-
     public Sequence Append(Tween tween) => Place(Duration, tween);
 
     public Sequence Join(Tween tween) => Place(_lastStart, tween);
 
     public Sequence Insert(float time, Tween tween) => Place(Math.Max(0f, time), tween);
-
-    public Sequence Prepend(Tween tween)
-    {
-        float shift = tween.FullDuration;
-        ThrowIfEndless(tween);
-        for (int i = 0; i < _starts.Count; i++) _starts[i] += shift;
-        _lastStart += shift;
-        Duration += shift;
-        Adopt(tween);
-        _items.Insert(0, tween);
-        _starts.Insert(0, 0f);
-        return this;
-    }
 
     public Sequence AppendInterval(float seconds)
     {
@@ -38,18 +23,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence PrependInterval(float seconds)
-    {
-        float shift = Math.Max(0f, seconds);
-        for (int i = 0; i < _starts.Count; i++) _starts[i] += shift;
-        _lastStart += shift;
-        Duration += shift;
-        return this;
-    }
-
     public Sequence AppendCallback(Action callback) => Place(Duration, new CallbackTween(callback));
-
-    public Sequence InsertCallback(float time, Action callback) => Place(Math.Max(0f, time), new CallbackTween(callback));
 
     private Sequence Place(float start, Tween tween)
     {

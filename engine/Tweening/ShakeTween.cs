@@ -35,9 +35,6 @@ public sealed class ShakeTween : Tween
         Ease = Ease.Linear;
     }
 
-    /// <summary>The value the shake started from and returns to.</summary>
-    public Vector3 StartValue => _start;
-
     protected override void Startup()
     {
         _start = _getter();

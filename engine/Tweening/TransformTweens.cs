@@ -18,12 +18,6 @@ public static class TransformTweens
     public static Tweener<Vector3> TweenLocalScale(this Transform transform, float end, float duration) =>
         transform.TweenLocalScale(new Vector3(end), duration);
 
-    public static Tweener<Quaternion> TweenRotation(this Transform transform, Quaternion end, float duration) =>
-        Tweens.To(() => transform.Rotation, v => transform.Rotation = v, end, duration).SetTarget(transform);
-
-    public static Tweener<Quaternion> TweenLocalRotation(this Transform transform, Quaternion end, float duration) =>
-        Tweens.To(() => transform.LocalRotation, v => transform.LocalRotation = v, end, duration).SetTarget(transform);
-
     /// <summary>Shakes the local rotation by up to <paramref name="strength"/> degrees about each
     /// axis and ends exactly on the rotation it started from.</summary>
     public static ShakeTween ShakeRotation(this Transform transform, float duration, float strength = 90f, int vibrato = 10,
@@ -43,15 +37,6 @@ public static class TransformTweens
             offset => transform.LocalRotation = offset == Vector3.Zero ? start : start * MathUtil.FromEulerDegrees(offset),
             static (_, offset) => offset,
             duration, strength, vibrato, randomness, fadeOut);
-        return Tweens.Add(shake).SetTarget(transform);
-    }
-
-    /// <summary>Shakes the local position by up to <paramref name="strength"/> units and ends where it started.</summary>
-    public static ShakeTween ShakePosition(this Transform transform, float duration, float strength = 1f, int vibrato = 10,
-        float randomness = 90f, bool fadeOut = true)
-    {
-        var shake = new ShakeTween(() => transform.LocalPosition, v => transform.LocalPosition = v, static (s, o) => s + o,
-            duration, new Vector3(strength), vibrato, randomness, fadeOut);
         return Tweens.Add(shake).SetTarget(transform);
     }
 }

@@ -22,9 +22,7 @@ public abstract class Tween
     private int _loop;
     private bool _started;
     private Action? _onComplete;
-    private Action? _onStart;
     private Action? _onUpdate;
-    private Action? _onKill;
 
     internal Sequence? Parent;
     internal long CreatedFrame;
@@ -53,19 +51,8 @@ public abstract class Tween
 
     public bool IsComplete { get; private set; }
 
-    public bool IsPaused { get; private set; }
-
-    public bool IsPlaying => IsActive && !IsComplete && !IsPaused;
-
-    /// <summary>Seconds run so far, the delay included.</summary>
-    public float Elapsed => (float)_elapsed;
-
     /// <summary>Delay plus every loop (infinity for endless loops).</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
-
-    public void Pause() => IsPaused = true;
-
-    public void Play() => IsPaused = false;
 
     /// <summary>Jumps to the end: end values are set and the completion callback runs; then the tween is gone.</summary>
     public void Complete() => Kill(complete: true);
@@ -80,13 +67,10 @@ public abstract class Tween
             GotoElapsed(FullDuration);
         }
         IsActive = false;
-        _onKill?.Invoke();
     }
 
     internal void SetOnComplete(Action? action) => _onComplete += action;
-    internal void SetOnStart(Action? action) => _onStart += action;
     internal void SetOnUpdate(Action? action) => _onUpdate += action;
-    internal void SetOnKill(Action? action) => _onKill += action;
 
     internal bool TargetDestroyed => Target switch
     {
@@ -109,7 +93,6 @@ public abstract class Tween
         {
             _started = true;
             Startup();
-            _onStart?.Invoke();
         }
         float total = Loops < 0 ? float.PositiveInfinity : Duration * Loops;
         bool done = position >= total;
@@ -143,11 +126,7 @@ public abstract class Tween
         if (!done) return;
         IsComplete = true;
         _onComplete?.Invoke();
-        if (Parent == null && IsActive)
-        {
-            IsActive = false;
-            _onKill?.Invoke();
-        }
+        if (Parent == null) IsActive = false;
     }
 
     /// <summary>A new loop of a restarting tween begins.</summary>

@@ -9,13 +9,6 @@ public static class TweenSettings
         return tween;
     }
 
-    public static T SetEase<T>(this T tween, Ease ease, float overshoot) where T : Tween
-    {
-        tween.Ease = ease;
-        tween.Overshoot = overshoot;
-        return tween;
-    }
-
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         tween.Delay = Math.Max(0f, seconds);
@@ -27,13 +20,6 @@ public static class TweenSettings
     {
         tween.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         tween.LoopType = type;
-        return tween;
-    }
-
-    /// <summary>Runs on the real clock (true) or on game time (false).</summary>
-    public static T SetRealTime<T>(this T tween, bool realTime = true) where T : Tween
-    {
-        tween.UsesRealTime = realTime;
         return tween;
     }
 
@@ -50,21 +36,9 @@ public static class TweenSettings
         return tween;
     }
 
-    public static T OnStart<T>(this T tween, Action? action) where T : Tween
-    {
-        tween.SetOnStart(action);
-        return tween;
-    }
-
     public static T OnUpdate<T>(this T tween, Action? action) where T : Tween
     {
         tween.SetOnUpdate(action);
-        return tween;
-    }
-
-    public static T OnKill<T>(this T tween, Action? action) where T : Tween
-    {
-        tween.SetOnKill(action);
         return tween;
     }
 }

@@ -12,18 +12,6 @@ public sealed class TweenSystem : WorldSystem
 
     public override int UpdateOrder => SystemOrder.TweensUpdate;
 
-    /// <summary>Tweens running on their own (not counting those inside sequences).</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var t in _tweens)
-                if (t.IsActive && t.Parent == null) n++;
-            return n;
-        }
-    }
-
     internal T Add<T>(T tween) where T : Tween
     {
         tween.CreatedFrame = World.FrameCount;
@@ -45,26 +33,6 @@ public sealed class TweenSystem : WorldSystem
         return n;
     }
 
-    public int KillAll(bool complete = false)
-    {
-        int n = 0;
-        for (int i = 0; i < _tweens.Count; i++)
-        {
-            var t = _tweens[i];
-            if (t.Parent != null || !t.IsActive) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
-    }
-
-    public bool IsTweening(object target)
-    {
-        foreach (var t in _tweens)
-            if (t.Parent == null && t.IsPlaying && Equals(t.Target, target)) return true;
-        return false;
-    }
-
     protected override void Animate()
     {
         long frame = World.FrameCount;
@@ -82,7 +50,7 @@ public sealed class TweenSystem : WorldSystem
                 t.Kill();
                 continue;
             }
-            if (t.IsPaused || t.CreatedFrame == frame) continue;
+            if (t.CreatedFrame == frame) continue;
             try { t.Advance(t.UsesRealTime ? realDt : dt); }
             catch (Exception ex)
             {

@@ -20,17 +20,6 @@ public sealed class Tweener<T> : Tween where T : struct
         Duration = Math.Max(0f, duration);
     }
 
-    public T StartValue => _start;
-
-    public T EndValue => _end;
-
-    /// <summary>Changes the end value; a running tween heads there from its start value.</summary>
-    public Tweener<T> ChangeEndValue(T end)
-    {
-        _end = end;
-        return this;
-    }
-
     protected override void Startup() => _start = _getter();
 
     protected override void Evaluate(float progress) => _setter(_lerp(_start, _end, Eased(progress)));

@@ -10,8 +10,6 @@ public static class Tweens
     private static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + (b - a) * t;
     private static readonly Func<Vector2, Vector2, float, Vector2> LerpVector2 = static (a, b, t) => a + (b - a) * t;
     private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector3 = static (a, b, t) => a + (b - a) * t;
-    private static readonly Func<Vector4, Vector4, float, Vector4> LerpVector4 = static (a, b, t) => a + (b - a) * t;
-    private static readonly Func<Quaternion, Quaternion, float, Quaternion> LerpQuaternion = static (a, b, t) => Quaternion.Slerp(a, b, t);
     private static readonly Func<Color, Color, float, Color> LerpColor = static (a, b, t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
@@ -26,18 +24,8 @@ public static class Tweens
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
         Add(new Tweener<Vector3>(getter, setter, end, duration, LerpVector3));
 
-    public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
-        Add(new Tweener<Vector4>(getter, setter, end, duration, LerpVector4));
-
-    public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        Add(new Tweener<Quaternion>(getter, setter, end, duration, LerpQuaternion));
-
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         Add(new Tweener<Color>(getter, setter, end, duration, LerpColor));
-
-    /// <summary>A value tween of any type with its own interpolation.</summary>
-    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp) where T : struct =>
-        Add(new Tweener<T>(getter, setter, end, duration, lerp));
 
     /// <summary>Only the alpha of a colour moves; red, green and blue stay as they are at each step.</summary>
     public static Tweener<float> ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
@@ -54,10 +42,6 @@ public static class Tweens
     }
 
     public static int Kill(object target, bool complete = false) => System.Kill(target, complete);
-
-    public static int KillAll(bool complete = false) => System.KillAll(complete);
-
-    public static bool IsTweening(object target) => System.IsTweening(target);
 
     /// <summary>Registers a tween made elsewhere (a new kind of tween built on this core).</summary>
     public static T Add<T>(T tween) where T : Tween => System.Add(tween);

@@ -24,9 +24,6 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform =>
         Transform as RectTransform ?? throw new InvalidOperationException($"'{Name}' needs a rectangle; create it with Ui.Create.");
 
-    /// <summary>The canvas that draws this graphic.</summary>
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
-
     /// <summary>Grows when something that changes the layout of this graphic changes.</summary>
     public int LayoutVersion { get; protected set; }
 

@@ -83,12 +83,6 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Draws slice borders this many times smaller (2: corners half as big).</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
 
-    /// <summary>Sizes the rectangle to the sprite's natural size.</summary>
-    public void SetNativeSize()
-    {
-        if (_sprite != null) RectTransform.SizeDelta = _sprite.Size;
-    }
-
     // ---- layout ----
 
     public void CalculateLayoutInputHorizontal() { }

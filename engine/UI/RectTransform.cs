@@ -18,8 +18,6 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 
     public bool Overlaps(UiRect o) => o.X < XMax && o.XMax > X && o.Y < YMax && o.YMax > Y;
 
-    public static UiRect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-
     public UiRect Intersect(UiRect o)
     {
         float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
@@ -249,22 +247,6 @@ public class RectTransform : Transform
         _anchoredPosition = anchoredPosition;
         _sizeDelta = sizeDelta;
         RectChanged();
-    }
-
-    // Layout sets positions of driven children without the cost of a full change per axis.
-    internal void SetAnchoredAxis(int axis, float value)
-    {
-        SyncFromExternalWrite();
-        Vector2 p = _anchoredPosition;
-        if (axis == 0) p.X = value; else p.Y = value;
-        AnchoredPosition = p;
-    }
-
-    internal void SetSizeDeltaAxis(int axis, float value)
-    {
-        Vector2 s = _sizeDelta;
-        if (axis == 0) s.X = value; else s.Y = value;
-        SizeDelta = s;
     }
 
     private void RectChanged()

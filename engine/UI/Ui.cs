@@ -64,6 +64,17 @@ public static class Ui
         return text;
     }
 
+    /// <summary>Gives a rectangle an image of <paramref name="background"/> and a control that
+    /// tints that image as it is pressed.</summary>
+    public static T AddControl<T>(this RectTransform rt, Color background) where T : Selectable, new()
+    {
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = background;
+        var control = rt.SceneObject.AddComponent<T>();
+        control.TargetGraphic = image;
+        return control;
+    }
+
     /// <summary>A scroll view: the scroll rect, a clipping viewport stretched over it (with a
     /// clear image so touches between items still drag) and a content hanging from the
     /// viewport's top edge.</summary>

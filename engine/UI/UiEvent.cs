@@ -10,17 +10,10 @@ public sealed class UiEvent
     private Action[] _snapshot = Array.Empty<Action>();
     private bool _changed;
 
-    public int ListenerCount => _listeners.Count;
-
     public void AddListener(Action listener)
     {
         _listeners.Add(listener);
         _changed = true;
-    }
-
-    public void RemoveListener(Action listener)
-    {
-        if (_listeners.Remove(listener)) _changed = true;
     }
 
     public void RemoveAllListeners()
@@ -47,17 +40,10 @@ public sealed class UiEvent<T>
     private Action<T>[] _snapshot = Array.Empty<Action<T>>();
     private bool _changed;
 
-    public int ListenerCount => _listeners.Count;
-
     public void AddListener(Action<T> listener)
     {
         _listeners.Add(listener);
         _changed = true;
-    }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        if (_listeners.Remove(listener)) _changed = true;
     }
 
     public void RemoveAllListeners()

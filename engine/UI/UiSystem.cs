@@ -34,16 +34,6 @@ public sealed class UiSystem : WorldSystem
 
     public EventSystem EventSystem { get; }
 
-    /// <summary>The enabled canvases in drawing order (root and separately sorted ones).</summary>
-    public IReadOnlyList<Canvas> Canvases
-    {
-        get
-        {
-            SortIfNeeded();
-            return _canvases;
-        }
-    }
-
     /// <summary>How many times a canvas was laid out (for checking that still frames do no work).</summary>
     public int LayoutPasses { get; private set; }
 

@@ -6,7 +6,6 @@ namespace Game.Crafting;
 public sealed class Brush : OneShotAnimation
 {
     public MeshRenderer? meshRenderer;
-    public SceneObject? PaintSphere;
     public ParticleSystem? Particles;
     public Rigidbody? Body;
     private Vector3 startLocalPosition;

@@ -24,9 +24,6 @@ public sealed class BubblePool : Behaviour
 
     public int IdleBubbleCount => deactiveBubbles.Count;
 
-    /// <summary>Bubbles in use, for the benchmark and the tests.</summary>
-    public IReadOnlyCollection<BubbleScript> ActiveBubbles => activeBubbles;
-
     protected override void Awake()
     {
         Instance = this;

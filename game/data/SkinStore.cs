@@ -29,8 +29,6 @@ public sealed class SkinStore
     /// <summary>The table skin whose <see cref="SkinData.Index"/> is <paramref name="index"/>, or null.</summary>
     public SkinData? TableSkinAt(int index) => Find(TableSkins, index);
 
-    public SkinData? FillerSkinAt(int index) => Find(FillerSkins, index);
-
     private static SkinData? Find(SkinData[] skins, int index)
     {
         foreach (var s in skins)

@@ -46,10 +46,6 @@ public sealed class BenchBuilder(GameMaterials materials)
             ContentPictures.ThumbnailPicture(piece.Contours, metal), metal);
     }
 
-    /// <summary>The level's piece and mould meshes, its picture and its broken table.</summary>
-    public BrokenTable BuildLevel(LevelData level, SceneObject brokenTables, Material shine) =>
-        BuildLevel(level, Geometry(level, shine.Color), brokenTables, shine);
-
     /// <summary>The level's piece and mould meshes from its made geometry, its picture and its broken table.</summary>
     public BrokenTable BuildLevel(LevelData level, LevelGeometry geometry, SceneObject brokenTables, Material shine)
     {

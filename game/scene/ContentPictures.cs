@@ -11,11 +11,8 @@ public static class ContentPictures
 
     private static readonly Vector2 LightDir = Vector2.Normalize(new Vector2(-0.6f, -0.8f));
 
-    /// <summary>A metallic picture of the piece: bevelled edges catch the light from the top left.</summary>
-    public static Sprite Thumbnail(string name, IReadOnlyList<Vector2[]> outline, Color metal) =>
-        ThumbnailPicture(outline, metal).ToSprite(name);
-
-    /// <summary>The pixels of <see cref="Thumbnail"/>, drawn on any thread.</summary>
+    /// <summary>A metallic picture of the piece, drawn on any thread: bevelled edges catch the
+    /// light from the top left.</summary>
     public static PixelCanvas ThumbnailPicture(IReadOnlyList<Vector2[]> outline, Color metal)
     {
         var canvas = new PixelCanvas(ThumbnailSize, ThumbnailSize);

@@ -24,9 +24,6 @@ public sealed class PieceFinish : Behaviour
     private static Texture2D? clean;
     private float sweep = -1f;
 
-    /// <summary>Whether the glint is crossing the piece now.</summary>
-    public bool Sweeping => sweep >= 0f;
-
     protected override void OnEnable()
     {
         GameLogic.onNextStepAvailable += OnStage;

@@ -27,13 +27,7 @@ public sealed partial class AdManager
             UserProperties.Increase_WG_estLTV_INT(f.estValue);
         }
         _sessionStartedIntCount += 1;
-        SendAdStart(InterstitialStartEvent, null, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
-            f.networkPlacement, f.valueType, f.estValue, f.undisclosed, f.formatIssue, _sessionStartedIntCount);
-        SendAppTrackingAnalyticEvent(Wharfgate.AppTrackingManager.GetInterstitialEventId(), adUnitId, f.lineItemKey, f.networkPlacement, f.responseTime,
-            f.networkResponseTime, f.precision, f.revenue, Wharfgate.ConversionValuesManager.CurrentConversionValue, f.estValue, f.undisclosed, f.formatIssue,
-            _sessionStartedIntCount);
-        SendRevenueEvent(f, adUnitId);
-        FirebaseUserAnalytics.SendEstLTVUpdatedEvents(UserProperties.WG_estLTV_ALL_DOUBLE);
+        SendShowReports(f, adUnitId, InterstitialStartEvent, from: null, rewarded: false, _sessionStartedIntCount);
     }
 
     private void ReportRewardedShow(AdRequestFillData f, string adUnitId, string from)
@@ -57,11 +51,19 @@ public sealed partial class AdManager
             WharfgateLogger.LogError(ex.Message);
         }
         _sessionStartedRVCount += 1;
-        SendAdStart(RewardedStartEvent, from, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
-            f.networkPlacement, f.valueType, f.estValue, f.undisclosed, f.formatIssue, _sessionStartedRVCount);
-        SendAppTrackingAnalyticEvent(Wharfgate.AppTrackingManager.GetRewardedEventId(), adUnitId, f.lineItemKey, f.networkPlacement, f.responseTime,
+        SendShowReports(f, adUnitId, RewardedStartEvent, from, rewarded: true, _sessionStartedRVCount);
+    }
+
+    /// <summary>What a shown interstitial or rewarded ad reports once its counters are up: the ad
+    /// start event, the attribution event of its format, its revenue and the new lifetime values.</summary>
+    private void SendShowReports(AdRequestFillData f, string adUnitId, string startEvent, string? from, bool rewarded, int sessionCount)
+    {
+        SendAdStart(startEvent, from, f.responseTime, f.lineItemName, f.lineItemKey, f.networkName,
+            f.networkPlacement, f.valueType, f.estValue, f.undisclosed, f.formatIssue, sessionCount);
+        string trackingEventId = rewarded ? Wharfgate.AppTrackingManager.GetRewardedEventId() : Wharfgate.AppTrackingManager.GetInterstitialEventId();
+        SendAppTrackingAnalyticEvent(trackingEventId, adUnitId, f.lineItemKey, f.networkPlacement, f.responseTime,
             f.networkResponseTime, f.precision, f.revenue, Wharfgate.ConversionValuesManager.CurrentConversionValue, f.estValue, f.undisclosed, f.formatIssue,
-            _sessionStartedRVCount);
+            sessionCount);
         SendRevenueEvent(f, adUnitId);
         FirebaseUserAnalytics.SendEstLTVUpdatedEvents(UserProperties.WG_estLTV_ALL_DOUBLE);
     }

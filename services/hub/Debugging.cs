@@ -1,6 +1,6 @@
-using DevConsole.Commands;
 using Sdk.Firebase;
 using Sdk.Mediation;
+using Utilities.Binding;
 
 namespace Services.Hub;
 

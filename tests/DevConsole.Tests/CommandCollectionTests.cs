@@ -1,6 +1,7 @@
 using System.Reflection;
 using DevConsole.Capture;
 using DevConsole.Commands;
+using Utilities.Binding;
 
 namespace DevConsole.Tests;
 

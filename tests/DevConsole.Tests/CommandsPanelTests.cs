@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.UI;
 using Engine.UI.Text;
 using Engine.UI.Widgets;
+using Utilities.Binding;
 
 namespace DevConsole.Tests;
 

@@ -3,36 +3,14 @@ using Engine.Animation;
 
 namespace Engine.UI.Animation;
 
-/// <summary>Animation clip tracks for interface objects (group alpha, graphic alpha, anchored
-/// position, fill), and the usual opening and closing clips of a screen.</summary>
+/// <summary>Animation clip tracks for interface objects (group alpha), and the usual opening and
+/// closing clips of a screen.</summary>
 public static class UiClips
 {
     public static AnimationClip CanvasGroupAlpha(this AnimationClip clip, string path, AnimationCurve alpha) =>
         clip.Float(path, alpha, static (o, v) =>
         {
             if (o.GetComponent<CanvasGroup>() is { } g) g.Alpha = v;
-        });
-
-    public static AnimationClip GraphicAlpha(this AnimationClip clip, string path, AnimationCurve alpha) =>
-        clip.Float(path, alpha, static (o, v) =>
-        {
-            if (o.GetComponent<Graphic>() is { } g) g.Color = g.Color with { A = v };
-        });
-
-    public static AnimationClip AnchoredPosition(this AnimationClip clip, string path, AnimationCurve x, AnimationCurve y) =>
-        clip.Float(path, x, static (o, v) =>
-            {
-                if (o.Transform is RectTransform rt) rt.AnchoredPosition = rt.AnchoredPosition with { X = v };
-            })
-            .Float(path, y, static (o, v) =>
-            {
-                if (o.Transform is RectTransform rt) rt.AnchoredPosition = rt.AnchoredPosition with { Y = v };
-            });
-
-    public static AnimationClip FillAmount(this AnimationClip clip, string path, AnimationCurve fill) =>
-        clip.Float(path, fill, static (o, v) =>
-        {
-            if (o.GetComponent<Image>() is { } i) i.FillAmount = v;
         });
 
     /// <summary>A screen opening: the object (with a canvas group) grows from 90 % with a little
@@ -47,10 +25,4 @@ public static class UiClips
         new AnimationClip(name)
             .LocalScale("", AnimationCurve.EaseInOut(0, 1, duration, 0.92f))
             .CanvasGroupAlpha("", AnimationCurve.EaseInOut(0, 1, duration, 0));
-
-    /// <summary>A panel sliding in from <paramref name="offset"/> below (or beside) its place.</summary>
-    public static AnimationClip SlideIn(string name, Vector2 place, Vector2 offset, float duration = 0.35f) =>
-        new AnimationClip(name).AnchoredPosition("",
-            AnimationCurve.EaseInOut(0, place.X + offset.X, duration, place.X),
-            AnimationCurve.EaseInOut(0, place.Y + offset.Y, duration, place.Y));
 }

@@ -28,9 +28,6 @@ public static class UiTweens
     public static Tweener<float> TweenAnchoredPositionY(this RectTransform rect, float end, float duration) =>
         Tweens.To(() => rect.AnchoredPosition.Y, v => rect.AnchoredPosition = rect.AnchoredPosition with { Y = v }, end, duration).SetTarget(rect);
 
-    public static Tweener<Vector2> TweenSizeDelta(this RectTransform rect, Vector2 end, float duration) =>
-        Tweens.To(() => rect.SizeDelta, v => rect.SizeDelta = v, end, duration).SetTarget(rect);
-
     public static Tweener<float> TweenFillAmount(this Image image, float end, float duration) =>
         Tweens.To(() => image.FillAmount, v => image.FillAmount = v, end, duration).SetTarget(image);
 }

@@ -9,36 +9,18 @@ public enum GridConstraint
     FixedRowCount,
 }
 
-public enum GridCorner
-{
-    UpperLeft,
-    UpperRight,
-    LowerLeft,
-    LowerRight,
-}
-
-public enum GridAxis
-{
-    Horizontal,
-    Vertical,
-}
-
-/// <summary>Children in cells of one size, filling rows (or columns) from a corner.</summary>
+/// <summary>Children in cells of one size, filling rows from the upper left, left to right.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
     private Vector2 _cellSize = new(100, 100);
     private Vector2 _spacing;
     private GridConstraint _constraint;
     private int _constraintCount = 2;
-    private GridCorner _startCorner;
-    private GridAxis _startAxis;
 
     public Vector2 CellSize { get => _cellSize; set { if (_cellSize == value) return; _cellSize = value; LayoutVersion++; } }
     public Vector2 Spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; LayoutVersion++; } }
     public GridConstraint Constraint { get => _constraint; set { if (_constraint == value) return; _constraint = value; LayoutVersion++; } }
     public int ConstraintCount { get => _constraintCount; set { value = Math.Max(1, value); if (_constraintCount == value) return; _constraintCount = value; LayoutVersion++; } }
-    public GridCorner StartCorner { get => _startCorner; set { if (_startCorner == value) return; _startCorner = value; LayoutVersion++; } }
-    public GridAxis StartAxis { get => _startAxis; set { if (_startAxis == value) return; _startAxis = value; LayoutVersion++; } }
 
     public override void CalculateLayoutInputHorizontal()
     {
@@ -107,29 +89,13 @@ public sealed class GridLayoutGroup : LayoutGroup
             cellCountX = _cellSize.X + _spacing.X <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((size.X - Padding.Horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X)));
             cellCountY = _cellSize.Y + _spacing.Y <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((size.Y - Padding.Vertical + _spacing.Y + 0.001f) / (_cellSize.Y + _spacing.Y)));
         }
-        int cornerX = (int)_startCorner % 2, cornerY = (int)_startCorner / 2;
-        int cellsPerMainAxis, actualX, actualY;
-        if (_startAxis == GridAxis.Horizontal)
-        {
-            cellsPerMainAxis = cellCountX;
-            actualX = Math.Clamp(cellCountX, 1, Math.Max(1, n));
-            actualY = Math.Clamp(cellCountY, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis)));
-        }
-        else
-        {
-            cellsPerMainAxis = cellCountY;
-            actualY = Math.Clamp(cellCountY, 1, Math.Max(1, n));
-            actualX = Math.Clamp(cellCountX, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis)));
-        }
+        int actualX = Math.Clamp(cellCountX, 1, Math.Max(1, n));
+        int actualY = Math.Clamp(cellCountY, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)cellCountX)));
         var required = new Vector2(actualX * _cellSize.X + (actualX - 1) * _spacing.X, actualY * _cellSize.Y + (actualY - 1) * _spacing.Y);
         var start = new Vector2(StartOffset(0, required.X), StartOffset(1, required.Y));
         for (int i = 0; i < n; i++)
         {
-            int px, py;
-            if (_startAxis == GridAxis.Horizontal) { px = i % cellsPerMainAxis; py = i / cellsPerMainAxis; }
-            else { px = i / cellsPerMainAxis; py = i % cellsPerMainAxis; }
-            if (cornerX == 1) px = actualX - 1 - px;
-            if (cornerY == 1) py = actualY - 1 - py;
+            int px = i % cellCountX, py = i / cellCountX;
             SetChildAlongAxis(children[i], 0, start.X + (_cellSize.X + _spacing.X) * px, _cellSize.X);
             SetChildAlongAxis(children[i], 1, start.Y + (_cellSize.Y + _spacing.Y) * py, _cellSize.Y);
         }

@@ -6,7 +6,6 @@ using Engine.UI.Text;
 using Raylib_cs;
 using static Engine.UI.Rendering.UiQuadBatch;
 using Color = Engine.Core.Color;
-using RColor = Raylib_cs.Color;
 
 namespace Engine.UI.Rendering;
 
@@ -142,8 +141,6 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDeferredDraw, IDispo
         var (r, g, b, a) = c.ToBytes();
         return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
     }
-
-    private static uint Pack(RColor c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
     private UiAtlas.Region RegionOf(Sprite? sprite, Vector2 rasterPixels)
     {

@@ -72,9 +72,6 @@ public sealed class PixelSource : SpriteSource
 
     public override bool IsResolutionIndependent => false;
 
-    /// <summary>Call after changing the pixels in place.</summary>
-    public void MarkChanged() => Version++;
-
     public override void Rasterize(int width, int height, Span<byte> rgba) => _rgba.AsSpan(0, Width * Height * 4).CopyTo(rgba);
 
     public override (int Width, int Height) NativePixels(int requestedWidth, int requestedHeight) => (Width, Height);

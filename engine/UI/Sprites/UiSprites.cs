@@ -65,22 +65,12 @@ public static class UiSprites
 
     public static Sprite ArrowRight => Icon("arrowRight", Arrow(0));
 
-    public static Sprite ArrowUp => Icon("arrowUp", Arrow(MathF.PI / 2));
-
-    public static Sprite ArrowLeft => Icon("arrowLeft", Arrow(MathF.PI));
-
-    public static Sprite ArrowDown => Icon("arrowDown", Arrow(-MathF.PI / 2));
-
     /// <summary>A small downward chevron, as drop-downs show.</summary>
     public static Sprite Chevron => Icon("chevron", Sdf.Union(Seg(18, 40, 32, 26, 7), Seg(32, 26, 46, 40, 7)));
-
-    public static Sprite Play => Icon("play", Sdf.Grow(Sdf.Polygon(new(22, 16), new(50, 32), new(22, 48)), 3));
 
     public static Sprite Star => Icon("star", Sdf.Grow(StarShape(new Vector2(32, 31), 27, 11), 1.5f));
 
     public static Sprite Lock => Icon("lock", LockShape(Vector2.Zero, 1));
-
-    public static Sprite Video => Icon("video", VideoShape(Vector2.Zero, 1));
 
     /// <summary>A gold coin with a rim, a shine and a star, in its own colours.</summary>
     public static Sprite Coin => Cached("coin", () =>

@@ -142,9 +142,6 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The size the text is drawn at (the chosen size under best fit).</summary>
-    public float ResolvedFontSize => Layout.Size;
-
     // ---- layout ----
 
     public void CalculateLayoutInputHorizontal() { }

@@ -117,8 +117,6 @@ public sealed class TextLayout
     /// <summary>The text without its tags; character indexes of glyphs refer to it.</summary>
     public int VisibleLength => _charCount;
 
-    public char VisibleChar(int index) => _chars[index];
-
     /// <summary>Places <paramref name="text"/> in a box of <paramref name="width"/> by
     /// <paramref name="height"/>; with <paramref name="bestFit"/>, the largest whole size between
     /// <paramref name="minSize"/> and <paramref name="maxSize"/> that fits is used.</summary>

@@ -62,8 +62,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         set => SetValue(value, notify: true);
     }
 
-    public void SetValueWithoutNotify(int value) => SetValue(value, notify: false);
-
     private void SetValue(int value, bool notify)
     {
         int v = _options.Count == 0 ? 0 : Math.Clamp(value, 0, _options.Count - 1);
@@ -76,19 +74,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void AddOptions(IEnumerable<string> texts)
     {
         foreach (var t in texts) _options.Add(new DropdownOption(t));
-        RefreshShownValue();
-    }
-
-    public void AddOptions(IEnumerable<DropdownOption> options)
-    {
-        _options.AddRange(options);
-        RefreshShownValue();
-    }
-
-    public void ClearOptions()
-    {
-        _options.Clear();
-        _value = 0;
         RefreshShownValue();
     }
 

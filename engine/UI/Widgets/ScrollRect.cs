@@ -62,8 +62,6 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         set => _velocity = value;
     }
 
-    public bool IsDragging => _dragging;
-
     /// <summary>Raised with the normalised position whenever the content or the view moved.</summary>
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
@@ -88,9 +86,6 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         get => GetNormalized(1);
         set => SetNormalized(value, 1);
     }
-
-    /// <summary>Stops a glide at once.</summary>
-    public void StopMovement() => _velocity = Vector2.Zero;
 
     private float GetNormalized(int axis)
     {

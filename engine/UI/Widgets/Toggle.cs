@@ -101,7 +101,4 @@ public sealed class ToggleGroup : Behaviour
         foreach (var t in _toggles.ToArray())
             if (t != on && t.IsOn) t.SetIsOnWithoutNotifyFromGroup();
     }
-
-    /// <summary>The toggle that is on, if any.</summary>
-    public Toggle? ActiveToggle => _toggles.Find(static t => t.IsOn);
 }

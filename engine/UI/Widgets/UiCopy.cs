@@ -56,49 +56,48 @@ public static class UiCopy
         return o;
     }
 
-    private static Component? CopyComponent(Component c, SceneObject o)
+    private static Component? CopyComponent(Component c, SceneObject o) => c switch
     {
-        switch (c)
+        Image s => Add(o, s, static (s, i) =>
         {
-            case Image s:
-                var i = o.AddComponent<Image>();
-                i.Sprite = s.Sprite; i.Color = s.Color; i.Type = s.Type; i.FillMethod = s.FillMethod; i.FillOrigin = s.FillOrigin;
-                i.FillAmount = s.FillAmount; i.FillClockwise = s.FillClockwise; i.PreserveAspect = s.PreserveAspect;
-                i.FillCenter = s.FillCenter; i.PixelsPerUnitMultiplier = s.PixelsPerUnitMultiplier; i.RaycastTarget = s.RaycastTarget;
-                i.Enabled = s.Enabled;
-                return i;
-            case Text s:
-                var t = o.AddComponent<Text>();
-                t.Font = s.Font; t.FontSize = s.FontSize; t.FontStyle = s.FontStyle; t.SupportRichText = s.SupportRichText;
-                t.Alignment = s.Alignment; t.HorizontalOverflow = s.HorizontalOverflow; t.VerticalOverflow = s.VerticalOverflow;
-                t.LineSpacing = s.LineSpacing; t.ResizeTextForBestFit = s.ResizeTextForBestFit; t.ResizeTextMinSize = s.ResizeTextMinSize;
-                t.ResizeTextMaxSize = s.ResizeTextMaxSize; t.Color = s.Color; t.RaycastTarget = s.RaycastTarget; t.Value = s.Value;
-                t.Enabled = s.Enabled;
-                return t;
-            case Toggle s:
-                var g = o.AddComponent<Toggle>();
-                g.Colors = s.Colors; g.Transition = s.Transition; g.Interactable = s.Interactable;
-                g.SetIsOnWithoutNotify(s.IsOn);
-                g.Enabled = s.Enabled;
-                return g;
-            case LayoutElement s:
-                var l = o.AddComponent<LayoutElement>();
-                l.IgnoreLayout = s.IgnoreLayout; l.MinWidth = s.MinWidth; l.MinHeight = s.MinHeight; l.PreferredWidth = s.PreferredWidth;
-                l.PreferredHeight = s.PreferredHeight; l.FlexibleWidth = s.FlexibleWidth; l.FlexibleHeight = s.FlexibleHeight;
-                l.LayoutPriority = s.LayoutPriority;
-                return l;
-            case RectClip s:
-                var r = o.AddComponent<RectClip>();
-                r.Enabled = s.Enabled;
-                return r;
-            case CanvasGroup s:
-                var cg = o.AddComponent<CanvasGroup>();
-                cg.Alpha = s.Alpha; cg.Interactable = s.Interactable; cg.BlocksRaycasts = s.BlocksRaycasts; cg.IgnoreParentGroups = s.IgnoreParentGroups;
-                return cg;
-            case DropdownItem:
-                return o.AddComponent<DropdownItem>();
-            default:
-                return null;
-        }
+            i.Sprite = s.Sprite; i.Color = s.Color; i.Type = s.Type; i.FillMethod = s.FillMethod; i.FillOrigin = s.FillOrigin;
+            i.FillAmount = s.FillAmount; i.FillClockwise = s.FillClockwise; i.PreserveAspect = s.PreserveAspect;
+            i.FillCenter = s.FillCenter; i.PixelsPerUnitMultiplier = s.PixelsPerUnitMultiplier; i.RaycastTarget = s.RaycastTarget;
+        }),
+        Text s => Add(o, s, static (s, t) =>
+        {
+            t.Font = s.Font; t.FontSize = s.FontSize; t.FontStyle = s.FontStyle; t.SupportRichText = s.SupportRichText;
+            t.Alignment = s.Alignment; t.HorizontalOverflow = s.HorizontalOverflow; t.VerticalOverflow = s.VerticalOverflow;
+            t.LineSpacing = s.LineSpacing; t.ResizeTextForBestFit = s.ResizeTextForBestFit; t.ResizeTextMinSize = s.ResizeTextMinSize;
+            t.ResizeTextMaxSize = s.ResizeTextMaxSize; t.Color = s.Color; t.RaycastTarget = s.RaycastTarget; t.Value = s.Value;
+        }),
+        Toggle s => Add(o, s, static (s, g) =>
+        {
+            g.Colors = s.Colors; g.Transition = s.Transition; g.Interactable = s.Interactable;
+            g.SetIsOnWithoutNotify(s.IsOn);
+        }),
+        LayoutElement s => Add(o, s, static (s, l) =>
+        {
+            l.IgnoreLayout = s.IgnoreLayout; l.MinWidth = s.MinWidth; l.MinHeight = s.MinHeight; l.PreferredWidth = s.PreferredWidth;
+            l.PreferredHeight = s.PreferredHeight; l.FlexibleWidth = s.FlexibleWidth; l.FlexibleHeight = s.FlexibleHeight;
+            l.LayoutPriority = s.LayoutPriority;
+        }),
+        RectClip s => Add(o, s, null),
+        CanvasGroup s => Add(o, s, static (s, cg) =>
+        {
+            cg.Alpha = s.Alpha; cg.Interactable = s.Interactable; cg.BlocksRaycasts = s.BlocksRaycasts; cg.IgnoreParentGroups = s.IgnoreParentGroups;
+        }),
+        DropdownItem s => Add(o, s, null),
+        _ => null,
+    };
+
+    /// <summary>Adds a component of the source's kind and gives it the source's settings and its
+    /// enabled flag.</summary>
+    private static T Add<T>(SceneObject o, T source, Action<T, T>? settings) where T : Behaviour, new()
+    {
+        var copy = o.AddComponent<T>();
+        settings?.Invoke(source, copy);
+        copy.Enabled = source.Enabled;
+        return copy;
     }
 }

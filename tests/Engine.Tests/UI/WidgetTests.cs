@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using Engine.UI.Layout;
 using Engine.UI.Text;
 using Engine.UI.Widgets;
 
@@ -173,5 +174,32 @@ public class WidgetTests
         Assert.True(check.Enabled);
         f.Host.Tap(new Vector2(125, 25));
         Assert.True(b.IsOn);
+    }
+
+    [Fact]
+    public void A_copy_keeps_each_component_s_settings_and_its_enabled_flag()
+    {
+        var f = new UiFixture();
+        var source = f.Panel("source", null, new Vector2(0, 0), new Vector2(80, 40));
+        source.Enabled = false;
+        var element = source.SceneObject.AddComponent<LayoutElement>();
+        element.PreferredWidth = 70;
+        element.Enabled = false;
+        var group = source.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        group.Enabled = false;
+        var label = Ui.CreateText("label", source.RectTransform, "copied", 20, Color.Black);
+
+        var copy = UiCopy.Duplicate(source.SceneObject, f.Root.SceneObject);
+
+        Assert.False(copy.GetComponent<Image>()!.Enabled);
+        Assert.Equal(70, copy.GetComponent<LayoutElement>()!.PreferredWidth);
+        Assert.False(copy.GetComponent<LayoutElement>()!.Enabled);
+        Assert.Equal(0.5f, copy.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(copy.GetComponent<CanvasGroup>()!.Enabled);
+        var copiedLabel = copy.FindChild("label")!.GetComponent<Text>()!;
+        Assert.Equal("copied", copiedLabel.Value);
+        Assert.True(copiedLabel.Enabled);
+        Assert.NotSame(label, copiedLabel);
     }
 }

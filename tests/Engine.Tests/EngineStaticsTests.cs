@@ -38,7 +38,6 @@ public sealed class EngineStaticsTests : IDisposable
         ["Engine.UI.Text.Font.s_byName"] = "fonts loaded from files that do not change",
         ["Engine.UI.Sprites.UiSprites.s_cache"] = "sprites drawn from fixed recipes",
         ["Engine.Rendering.ShaderProperty.s_ids"] = "property names and their ids: the same for the whole process",
-        ["Engine.Rendering.ShaderProperty.s_names"] = "property names and their ids: the same for the whole process",
         ["Engine.Core.HookTable.Cache"] = "which types have which hooks: the same for the whole process",
         ["Engine.Animation.Animator.s_methods"] = "which types have which methods: the same for the whole process",
     };

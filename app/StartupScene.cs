@@ -63,6 +63,12 @@ internal sealed class StartupTiming : Behaviour
     {
         if (s_firstFrame is { } first) MainSceneSeconds = GameTime.TimeAsDouble - first;
     }
+
+    internal static void ResetStatics()
+    {
+        s_firstFrame = null;
+        MainSceneSeconds = null;
+    }
 }
 
 /// <summary>The splash: the game's name over a soft gradient, a twinkling star and a bar that
@@ -145,6 +151,8 @@ internal static class StartupProgress
 {
     private const float FetchWaitSeconds = 2f;
     private static float s_fetchWaitStart = -1f;
+
+    internal static void ResetStatics() => s_fetchWaitStart = -1f;
 
     public static float Current(float realTime)
     {

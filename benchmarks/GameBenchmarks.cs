@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using App;
 using Bot;
 using Engine.Core;
 using Engine.Hosting;
@@ -164,13 +165,13 @@ internal static class GameBenchmarks
         return new HeadlessHost();
     }
 
-    /// <summary>Fresh preferences in a throw-away folder, the game's statics cleared and its
+    /// <summary>Fresh preferences in a throw-away folder, every layer's statics cleared and the game's
     /// randomness seeded, so every run starts the same game.</summary>
     internal static void FreshGameState(string folderPrefix)
     {
         string dir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         Prefs.Use(new PreferencesStore(Path.Combine(dir, "prefs.db")));
-        GameStatics.Reset();
+        WorldReset.ResetAll();
         Rng.Seed(7);
     }
 }

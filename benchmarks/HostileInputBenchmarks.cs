@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using App;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
@@ -115,7 +116,7 @@ internal static class HostileInputBenchmarks
 
     private static string Lookup(params string[] services)
     {
-        IPLocation.ResetForTests();
+        WorldReset.ResetAll();
         IPLocation.UseServices(services.Select(s => new IPLocation.Service(s, "")));
         var host = new HeadlessHost();
         var requestHost = new SceneObject("lookup").AddComponent<LookupHost>();

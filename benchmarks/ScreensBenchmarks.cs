@@ -1,3 +1,4 @@
+using App;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
@@ -17,7 +18,7 @@ internal static class ScreensBenchmarks
         AppLog.EchoToStandardError = false;
         string dir = Directory.CreateTempSubdirectory("screens-bench-").FullName;
         Prefs.Use(new PreferencesStore(Path.Combine(dir, "prefs.db")));
-        GameStatics.Reset();
+        WorldReset.ResetAll();
         Rng.Seed(7);
         var host = new HeadlessHost();
         return (() =>

@@ -54,7 +54,7 @@ internal static class StartupBenchmarks
         Profile.Directory = profile;
         using var store = new PreferencesStore(Path.Combine(profile, "prefs.db"));
         Prefs.Use(store);
-        ResetServices();
+        WorldReset.ResetAll();
         FirebaseSettings.Current = new FirebaseSettings { RemoteConfigSource = source };
         IPLocation.UseServices([]);
 
@@ -67,21 +67,8 @@ internal static class StartupBenchmarks
             throw new InvalidOperationException("The main scene did not start within 10 s of game time.");
         double wallMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         double seconds = StartupScene.MainSceneSeconds!.Value;
-        ResetServices();
+        WorldReset.ResetAll();
         return (seconds, wallMs);
-    }
-
-    private static void ResetServices()
-    {
-        Wharfgate.ResetForTests();
-        WharfgateInitializer.ResetForTests();
-        SessionCounter.ResetForTests();
-        FirebaseManager.ResetForTests();
-        FirebaseRCManager.ResetForTests();
-        RCManager.ResetForTests();
-        NotificationManager.ResetForTests();
-        DeepLinkManager.ResetForTests();
-        FirebaseRemoteConfig.UseDefaultInstance(null);
     }
 
     /// <summary>An HTTP source on the loopback interface that answers every request at once.</summary>

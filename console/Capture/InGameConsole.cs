@@ -362,8 +362,8 @@ public sealed partial class InGameConsole
         cleanUp.Start();
     }
 
-    /// <summary>For tests: detach and forget the instance, the queued actions and every handler.</summary>
-    internal static void ResetForTests()
+    /// <summary>Detaches and forgets the instance, the queued actions and every handler.</summary>
+    internal static void ResetStatics()
     {
         _instance?.DeAttachConsole();
         _instance = null;

@@ -151,8 +151,8 @@ public sealed partial class InGameConsoleCommandsPanel : Behaviour
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>For tests: forget the panel and the collected commands.</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the panel and the collected commands.</summary>
+    internal static void ResetStatics()
     {
         _instance = null;
         _commandsDictionary = new OrderedDictionary<string, List<CommandData>>();

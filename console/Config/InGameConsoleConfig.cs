@@ -18,6 +18,13 @@ public static class InGameConsoleConfig
 
     internal static event Action<bool>? StopAfterAnyExceptionFlagIsChanged;
 
+    internal static void ResetStatics()
+    {
+        LogTypeHandlingIsChanged = null;
+        MaxTrackedLogCountIsChanged = null;
+        StopAfterAnyExceptionFlagIsChanged = null;
+    }
+
     /// <summary>The digests of the allowed advertising identifiers, from a freshly loaded configuration.</summary>
     internal static IReadOnlyList<string> AllowedUsers => GetFromResources().AllowedUserAdIds;
 

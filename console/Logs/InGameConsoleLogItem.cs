@@ -23,6 +23,8 @@ public sealed class InGameConsoleLogItem
     /// <summary>Raised on the main thread with the entry of the row that was tapped.</summary>
     internal static event Action<LogEntry>? LogItemClicked;
 
+    internal static void ResetStatics() => LogItemClicked = null;
+
     public int CurrentLogIndex { get; private set; }
 
     internal InGameConsoleLogItemBehaviour Behaviour => _behaviour;

@@ -33,8 +33,8 @@ public static class InGameConsoleLogItemPool
         lock (_asyncMutex) _inPoolLogItems.Enqueue(item);
     }
 
-    /// <summary>For tests: forget the free rows (they belong to a world that is gone).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the free rows (they belong to a world that is gone).</summary>
+    internal static void ResetStatics()
     {
         lock (_asyncMutex) _inPoolLogItems.Clear();
     }

@@ -296,8 +296,8 @@ public sealed class InGameConsoleLogsPanel : Behaviour
         LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)_detailsText.SceneObject.Parent!.Transform);
     }
 
-    /// <summary>For tests: forget the panel (it belongs to a world that is gone).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the panel (it belongs to a world that is gone).</summary>
+    internal static void ResetStatics()
     {
         _instance?.OnDestroy();
         _instance = null;

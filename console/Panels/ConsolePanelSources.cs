@@ -11,8 +11,8 @@ public static class ConsolePanelSources
 
     public static IConsoleAdsSource? Ads { get; set; }
 
-    /// <summary>For tests: no source.</summary>
-    internal static void ResetForTests()
+    /// <summary>No source.</summary>
+    internal static void ResetStatics()
     {
         Analytics = null;
         RemoteConfig = null;

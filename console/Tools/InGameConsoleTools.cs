@@ -420,8 +420,8 @@ public sealed class InGameConsoleTools : Behaviour
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>For tests: forget the tools (they belong to a world that is gone).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the tools (they belong to a world that is gone).</summary>
+    internal static void ResetStatics()
     {
         _instance?.OnDestroy();
         _instance = null;

@@ -145,8 +145,8 @@ public static partial class InGameConsoleViewManager
         return _instance!.StartRoutine(body);
     }
 
-    /// <summary>For tests: forget the console object and the queued routines.</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the console object and the queued routines.</summary>
+    internal static void ResetStatics()
     {
         lock (_queuesLock)
         {

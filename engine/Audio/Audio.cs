@@ -23,10 +23,11 @@ public static class Audio
         s_backend.Play(new SoundRequest(clip, Math.Min(volume, 1f), Math.Clamp(pitch, 0.25f, 4f), Math.Clamp(pan, -1f, 1f)));
     }
 
-    /// <summary>Back to a fresh silent recorder, not muted (tests).</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh silent recorder, not muted; an open sound device stays, as its
+    /// host closes it.</summary>
+    internal static void ResetStatics()
     {
-        s_backend = new SilentAudio();
+        if (s_backend is not RaylibAudio) s_backend = new SilentAudio();
         Muted = false;
     }
 }

@@ -24,6 +24,11 @@ public static class Application
         catch (Exception ex) { AppLog.Exception(ex); }
     }
 
-    /// <summary>For tests: forget a quit request.</summary>
-    public static void ResetForTests() => QuitRequested = false;
+    internal static void ResetStatics()
+    {
+        TargetFrameRate = 60;
+        VSyncCount = 0;
+        QuitRequested = false;
+        Quitting = null;
+    }
 }

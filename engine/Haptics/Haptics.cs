@@ -15,4 +15,7 @@ public static class Haptics
     public static void LightImpact() => s_backend.Impact(HapticImpact.Light);
 
     public static void MediumImpact() => s_backend.Impact(HapticImpact.Medium);
+
+    /// <summary>Back to a fresh desktop recorder.</summary>
+    internal static void ResetStatics() => s_backend = new DesktopHaptics();
 }

@@ -31,4 +31,6 @@ public static class ShortcutKeys
 
     /// <summary>For tests: answer from <paramref name="reader"/> (null: the window again).</summary>
     public static void UseForTests(Func<ShortcutKey, bool>? reader) => s_testReader = reader;
+
+    internal static void ResetStatics() => s_testReader = null;
 }

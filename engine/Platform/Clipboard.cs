@@ -28,4 +28,6 @@ public static class Clipboard
 
     /// <summary>For tests: copies go to <paramref name="sink"/> (null: the window's clipboard again).</summary>
     public static void UseForTests(Action<string>? sink) => s_testSink = sink;
+
+    internal static void ResetStatics() => s_testSink = null;
 }

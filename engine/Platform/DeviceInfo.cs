@@ -76,8 +76,8 @@ public static class DeviceInfo
         }
     }
 
-    /// <summary>For tests: forget what was set.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets the identifier and the link of the launch; the screen facts are the host's.</summary>
+    internal static void ResetStatics()
     {
         s_advertisingId = null;
         s_linkReceived = null;

@@ -482,6 +482,9 @@ public static class Prefs
 
     public static PreferencesStore Store => s_store ??= new PreferencesStore(Profile.PathOf("prefs.db"));
 
+    /// <summary>True once a store is in use (set, or opened by a first use).</summary>
+    public static bool HasStore => s_store != null;
+
     /// <summary>Uses <paramref name="store"/> from now on (the app at start, tests per case).</summary>
     public static void Use(PreferencesStore store)
     {

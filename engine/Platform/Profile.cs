@@ -54,6 +54,6 @@ public static class Profile
         else AppLog.Error(message);
     }
 
-    /// <summary>For tests: the folder is taken as writable again.</summary>
-    public static void ResetForTests() => ReadOnlyReason = null;
+    /// <summary>The folder is taken as writable again.</summary>
+    internal static void ResetStatics() => ReadOnlyReason = null;
 }

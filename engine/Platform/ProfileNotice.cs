@@ -15,8 +15,8 @@ public static class ProfileNotice
 
     public static void Report(string text) => Interlocked.CompareExchange(ref s_text, text, null);
 
-    /// <summary>For tests: no notice.</summary>
-    public static void ResetForTests() => Volatile.Write(ref s_text, null);
+    /// <summary>No notice.</summary>
+    internal static void ResetStatics() => Volatile.Write(ref s_text, null);
 }
 
 /// <summary>Draws <see cref="ProfileNotice"/> as a small strip at the top of the screen, over

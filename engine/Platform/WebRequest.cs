@@ -39,6 +39,12 @@ public sealed class WebRequest : AsyncOperation
         }
     }
 
+    internal static void ResetStatics()
+    {
+        MaxReplyBytes = StandardMaxReplyBytes;
+        DefaultTimeoutSeconds = StandardTimeoutSeconds;
+    }
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),

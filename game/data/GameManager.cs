@@ -53,4 +53,6 @@ public sealed class GameManager : Behaviour
     {
         if (Instance == this) Instance = null;
     }
+
+    internal static void ResetStatics() => Instance = null;
 }

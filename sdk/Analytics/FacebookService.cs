@@ -117,7 +117,7 @@ public static class FacebookService
         ServiceRecordings.Notify(ServiceName, kind, name, parameters);
     }
 
-    public static void ResetForTests()
+    internal static void ResetStatics()
     {
         IsInitialized = false;
         s_starting = false;

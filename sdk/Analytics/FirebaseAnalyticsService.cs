@@ -130,5 +130,5 @@ public static class FirebaseAnalyticsService
         ServiceRecordings.Notify(ServiceName, kind, name, parameters);
     }
 
-    public static void ResetForTests() => CollectionEnabled = true;
+    internal static void ResetStatics() => CollectionEnabled = true;
 }

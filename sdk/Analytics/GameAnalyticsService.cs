@@ -110,8 +110,8 @@ public static class GameAnalyticsService
         ServiceRecordings.Notify(ServiceName, kind, name, parameters);
     }
 
-    /// <summary>For tests: back to a service that has not started.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a service that has not started.</summary>
+    internal static void ResetStatics()
     {
         IsStarted = false;
         SubmissionEnabled = true;

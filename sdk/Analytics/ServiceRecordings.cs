@@ -12,4 +12,6 @@ public static class ServiceRecordings
 
     internal static void Notify(string service, RecordKind kind, string name, EventParameter[]? parameters) =>
         Recorded?.Invoke(service, kind, name, parameters);
+
+    internal static void ResetStatics() => Recorded = null;
 }

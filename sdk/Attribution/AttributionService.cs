@@ -192,12 +192,13 @@ public static class AttributionService
         Analytics.ServiceRecordings.Notify(ServiceName, kind, name, parameters);
     }
 
-    public static void ResetForTests()
+    internal static void ResetStatics()
     {
         s_config = null;
         s_settings = null;
         s_attribution = null;
         s_callbackPending = false;
+        s_attributionDue = 0;
         s_beforeStart.Clear();
         s_transactionIds.Clear();
         SettingsOverride = null;

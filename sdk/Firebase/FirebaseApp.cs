@@ -55,8 +55,8 @@ public static class FirebaseApp
         });
     }
 
-    /// <summary>For tests: forget the start and the log level.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets the start and the log level.</summary>
+    internal static void ResetStatics()
     {
         Volatile.Write(ref s_started, 0);
         LogLevel = LogLevel.Info;

@@ -163,8 +163,8 @@ public sealed class LocalGamesService
         }
     }
 
-    /// <summary>For tests: forget the instance so the next one reads the current profile.</summary>
-    public static void ResetForTests() => s_instance = null;
+    /// <summary>Forgets the instance so the next one reads the current profile.</summary>
+    internal static void ResetStatics() => s_instance = null;
 
     public sealed class State
     {

@@ -43,6 +43,8 @@ public sealed partial class MediationSdk
 
     public static void UseShared(MediationSdk sdk) => s_shared = sdk;
 
+    internal static void ResetStatics() => s_shared = null;
+
     public MediationSettings Settings { get; }
 
     public FullscreenAdCallbacks Interstitial { get; } = new();

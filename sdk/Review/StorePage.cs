@@ -13,6 +13,12 @@ public static class StorePage
     /// <summary>Replaces the launch (tests record the address instead of opening it).</summary>
     public static Func<string, string, bool>? LaunchOverride { get; set; }
 
+    internal static void ResetStatics()
+    {
+        OpenerProgram = "xdg-open";
+        LaunchOverride = null;
+    }
+
     public static bool Open(string address)
     {
         if (LaunchOverride != null) return LaunchOverride(OpenerProgram, address);

@@ -273,8 +273,8 @@ public sealed partial class AdManager : IAdManager
     private static void SendErrorEvent(string eventName, MediationError error) =>
         WG_AnalyticsUtility.SendEventWithParameters(eventName, new Dictionary<string, object> { ["Code"] = error.CodeValue }, false);
 
-    /// <summary>Start-of-run state of the show counters, for tests that run several managers in one process.</summary>
-    internal static void ResetSessionCounts()
+    /// <summary>Start-of-run state of the show counters.</summary>
+    internal static void ResetStatics()
     {
         _sessionStartedIntCount = 0;
         _sessionStartedRVCount = 0;

@@ -65,7 +65,7 @@ public static class AdvancedBiddingECMPs
     }
 
     /// <summary>Back to unknown values (-1), as at the start of a run.</summary>
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         InterstitialECPMonetisationValues = new();
         RewardedECPMonetisationValues = new();

@@ -87,8 +87,8 @@ public static class WG_AdUtility
     /// "", which is never ready, instead of failing inside the game's call.</summary>
     private static string FirstId(List<AdInfo>? units) => units is { Count: > 0 } ? units[0].id : "";
 
-    /// <summary>As at the start of a run: no placement, no listeners, events not yet registered (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>As at the start of a run: no placement, no listeners, events not yet registered </summary>
+    internal static void ResetStatics()
     {
         _interstitialPlacement = null;
         _registered = false;

@@ -308,8 +308,8 @@ public sealed class AnalyticManager : IAnalyticManager
     private static void LogSendFailure(Exception ex) =>
         WharfgateLogger.LogError("AnalyticManager.SendEvent failed -> " + ex.Message + " " + ex.StackTrace);
 
-    /// <summary>For tests: fresh handlers, as in a new process.</summary>
-    internal static void ResetHandlersForTests()
+    /// <summary>Fresh handlers, as in a new process.</summary>
+    internal static void ResetStatics()
     {
         _firebaseAnalyticsHandler.Detach();
         _gameAnalyticsHandler = new GameAnalyticsHandler();

@@ -9,6 +9,8 @@ public static class Debugging
 {
     private static bool _creativeDebuggerStatus;
 
+    internal static void ResetStatics() => _creativeDebuggerStatus = false;
+
     [InGameConsoleBindMethod("Show Max Debugger", "MEDIATION DEBUGGING")]
     public static void ShowMediationDebugger() => MediationSdk.Shared.ShowMediationDebugger();
 

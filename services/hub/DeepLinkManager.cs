@@ -42,8 +42,8 @@ public sealed class DeepLinkManager
         }
     }
 
-    /// <summary>For tests: back to a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh process.</summary>
+    internal static void ResetStatics()
     {
         DeviceInfo.LinkReceived -= OnDeepLinkActivated;
         _inited = false;

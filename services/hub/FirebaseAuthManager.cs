@@ -17,8 +17,8 @@ public sealed class FirebaseAuthManager
 
     public void Initialize() => IsInited = true;
 
-    /// <summary>For tests: back to a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh process.</summary>
+    internal static void ResetStatics()
     {
         IsInited = false;
         User = null;

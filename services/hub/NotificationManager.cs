@@ -26,8 +26,8 @@ public sealed class NotificationManager
         _initialized?.Invoke();
     }
 
-    /// <summary>For tests: back to a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh process.</summary>
+    internal static void ResetStatics()
     {
         IsInitialized = false;
         _initialized = null;

@@ -83,8 +83,8 @@ public static class SessionCounter
 
     private static string Format(DateTime utc) => utc.ToString(DateFormat, CultureInfo.InvariantCulture);
 
-    /// <summary>For tests: back to a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh process.</summary>
+    internal static void ResetStatics()
     {
         pauseTime = null;
         started = false;

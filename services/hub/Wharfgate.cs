@@ -160,9 +160,12 @@ public sealed partial class Wharfgate : Behaviour
         return runner;
     }
 
-    /// <summary>For tests: forget the live hub and the start flags.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets the live hub, the start flags and what the start set up; fresh managers.</summary>
+    internal static void ResetStatics()
     {
+        CreateManagers();
+        AdManagerConfig = null;
+        RatingSystem = null!;
         _instance = null;
         Initialized = false;
         Started = false;

@@ -165,8 +165,8 @@ public sealed class WharfgateInitializer : Behaviour
         return null;
     }
 
-    /// <summary>For tests: back to a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh process.</summary>
+    internal static void ResetStatics()
     {
         _mainSceneLoaded = null;
         _isMainSceneLoaded = false;

@@ -210,8 +210,8 @@ public static class IPLocation
         LocationObtained += once;
     }
 
-    /// <summary>For tests: back to the state of a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to the state of a fresh process.</summary>
+    internal static void ResetStatics()
     {
         Data = new IPLocationData(IPLocationData.StatusType.NotFetched, "-");
         _currentRequest = null;

@@ -31,8 +31,8 @@ public static class FirebaseManager
         });
     }
 
-    /// <summary>For tests: back to a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh process.</summary>
+    internal static void ResetStatics()
     {
         InitializeStatus = FirebaseInitializeStatus.None;
         OnInitializeFinish = null;

@@ -114,8 +114,8 @@ public sealed class FirebaseRCManager
 
     private static bool IsPlatformReady() => FirebaseManager.InitializeStatus == FirebaseInitializeStatus.Initialized;
 
-    /// <summary>For tests: back to a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh process.</summary>
+    internal static void ResetStatics()
     {
         _currentConfig.Clear();
         _initialized = null;

@@ -42,6 +42,6 @@ public static class RemoteConfigOutlets
 {
     public static IRemoteConfigOutlets Current { get; set; } = new WharfgateRemoteConfigOutlets();
 
-    /// <summary>For tests: back to the services layer's outlets.</summary>
-    public static void ResetForTests() => Current = new WharfgateRemoteConfigOutlets();
+    /// <summary>Back to the services layer's outlets.</summary>
+    internal static void ResetStatics() => Current = new WharfgateRemoteConfigOutlets();
 }

@@ -70,6 +70,6 @@ public sealed class RCDefaultValues
         return new RCDefaultValues(new Data());
     }
 
-    /// <summary>For tests: find the resource again on next use.</summary>
-    public static void ResetForTests() => _instance = null;
+    /// <summary>Finds the resource again on next use.</summary>
+    internal static void ResetStatics() => _instance = null;
 }

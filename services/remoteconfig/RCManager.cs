@@ -238,8 +238,8 @@ public sealed class RCManager : Behaviour
         FirebaseRCManager.FetchCompleted -= OnFetchCompleted;
     }
 
-    /// <summary>For tests: back to a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Back to a fresh process.</summary>
+    internal static void ResetStatics()
     {
         FetchingCompleted = null;
         InCacheConfigId = null;

@@ -22,8 +22,16 @@ public static class FirebaseUserAnalytics
     public static double LastSentEstLTV { get; private set; }
 
     /// <summary>Where the events go; the analytics manager unless a test listens instead.</summary>
-    internal static Action<string> Send { get; set; } =
-        static name => Wharfgate.AnalyticManager.SendEvent(name, AnalyticPlatform.Firebase);
+    internal static Action<string> Send { get; set; } = SendToAnalytics;
+
+    private static void SendToAnalytics(string name) => Wharfgate.AnalyticManager.SendEvent(name, AnalyticPlatform.Firebase);
+
+    /// <summary>The analytics outlet, and the value of the preferences store in use.</summary>
+    internal static void ResetStatics()
+    {
+        Send = SendToAnalytics;
+        if (Prefs.HasStore) Load();
+    }
 
     /// <summary>Sends the event of every grid value from the one after the last sent up to
     /// <paramref name="estLTV"/> snapped down to the grid, in order.</summary>

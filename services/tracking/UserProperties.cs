@@ -216,6 +216,14 @@ public static class UserProperties
 
     /// <summary>Reads the saved values, in the order the store has always read them; also how
     /// tests start a fresh run over the same preferences.</summary>
+    /// <summary>No listeners, the analytics outlet, and the values of the preferences store in use.</summary>
+    internal static void ResetStatics()
+    {
+        UserLTVChanged = null;
+        Send = WG_AnalyticsUtility.SetUserProperty;
+        if (Prefs.HasStore) Load();
+    }
+
     internal static void Load()
     {
         _pnPermission = Prefs.GetInt(nameof(WG_PNPermission), 0);

@@ -24,6 +24,9 @@ public static class WG_AppTrackingAnalyticUtility
 
     static WG_AppTrackingAnalyticUtility() => Use(Wharfgate.Instance?.WG_AppTrackingConfig ?? WG_AppTrackingConfig.Load());
 
+    /// <summary>The shipped configuration (the reset runs before the next world has a hub).</summary>
+    internal static void ResetStatics() => Use(WG_AppTrackingConfig.Load());
+
     /// <summary>Builds the goal map from <paramref name="config"/> (at first use; tests give their own).</summary>
     internal static void Use(WG_AppTrackingConfig config)
     {

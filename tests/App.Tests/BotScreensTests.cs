@@ -10,12 +10,12 @@ namespace App.Tests;
 
 /// <summary>The bot plays the main scene through the drawn screens, pressing their buttons.</summary>
 [Collection("Static state")]
-public sealed class BotScreensTests() : MainSceneTest("bot-screens-", 77)
+public sealed class BotScreensTests() : GameTest("bot-screens-", 77)
 {
     [Fact]
     public void TheBotPlaysThreeLevelsThroughEveryRewardScreen()
     {
-        var host = new HeadlessHost();
+        var host = Host;
         using (World.Current.Construct()) MainScene.Build();
         var ui = TinyUIController.Instance!;
         var bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
@@ -66,7 +66,7 @@ public sealed class BotScreensTests() : MainSceneTest("bot-screens-", 77)
     {
         var sdk = new Sdk.Mediation.MediationSdk(Sdk.Mediation.MediationSettings.Load());
         Sdk.Mediation.MediationSdk.UseShared(sdk);
-        var host = new HeadlessHost();
+        var host = Host;
         using (World.Current.Construct()) MainScene.Build();
         sdk.ShowConsentDialog();
         // Asking where its buttons are joins the stand-in to this world's frame, as its start does in the game.

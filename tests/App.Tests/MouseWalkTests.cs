@@ -27,7 +27,7 @@ public sealed class MouseFactAttribute : FactAttribute
 /// state lines the game prints (--state-lines), and a picture of each step is kept under
 /// mouse-shots/WxH/ in the test's output folder. One class per window size, so that the sizes
 /// walk side by side, each on a display of its own.</summary>
-[Trait("Category", "Window")]
+[WindowTest]
 public abstract class MouseWalkTests(int width, int height, ITestOutputHelper output) : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("mouse-walk-").FullName;

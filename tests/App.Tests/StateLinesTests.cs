@@ -12,12 +12,12 @@ namespace App.Tests;
 /// <summary>The state lines a script outside the game reads: one line per change, the screen
 /// really shown, and buttons where a click in the window lands on them.</summary>
 [Collection("Static state")]
-public sealed class StateLinesTests() : MainSceneTest("state-lines-", 5)
+public sealed class StateLinesTests() : GameTest("state-lines-", 5)
 {
     [Fact]
     public void ALineIsPrintedOnlyWhenTheStateChangesAndNamesWhereToClick()
     {
-        var host = new HeadlessHost();
+        var host = Host;
         using (World.Current.Construct()) MainScene.Build();
         var lines = new List<string>();
         var printer = new SceneObject("StateLines").AddComponent<StateLinePrinter>();

@@ -44,7 +44,7 @@ public sealed class AttributionBridgeTests
     public void Without_the_bridge_the_console_starts_and_stays_closed()
     {
         AppLog.EchoToStandardError = false;
-        OverlayHarness.ResetConsole();
+        Statics.ResetAll();
         var host = new HeadlessHost();
         try
         {
@@ -59,7 +59,7 @@ public sealed class AttributionBridgeTests
         }
         finally
         {
-            OverlayHarness.ResetConsole();
+            Statics.ResetAll();
         }
     }
 }

@@ -12,8 +12,7 @@ internal sealed class ConsoleHarness : IDisposable
     public ConsoleHarness(bool startExecutor = true)
     {
         AppLog.EchoToStandardError = false;
-        InGameConsole.ResetForTests();
-        InGameConsoleViewManager.ResetForTests();
+        Statics.ResetAll();
         Host = new HeadlessHost();
         Console = InGameConsole.CreateAndAttach();
         InGameConsole.LogCountChanged += () => CountChanged++;
@@ -65,7 +64,6 @@ internal sealed class ConsoleHarness : IDisposable
     public void Dispose()
     {
         Console.WaitUntilIdle(TimeSpan.FromSeconds(10));
-        InGameConsole.ResetForTests();
-        InGameConsoleViewManager.ResetForTests();
+        Statics.ResetAll();
     }
 }

@@ -60,7 +60,7 @@ public sealed class LivePanelsTests
 
     private static OverlayHarness WithSources(FakeAnalytics? analytics = null, FakeConfig? config = null, FakeAds? ads = null)
     {
-        OverlayHarness.ResetConsole();
+        Statics.ResetAll();
         ConsolePanelSources.Analytics = analytics;
         ConsolePanelSources.RemoteConfig = config;
         ConsolePanelSources.Ads = ads;

@@ -23,7 +23,7 @@ internal sealed class OverlayHarness : IDisposable
     public OverlayHarness(bool resetFirst = true)
     {
         AppLog.EchoToStandardError = false;
-        if (resetFirst) ResetConsole();
+        if (resetFirst) Statics.ResetAll();
         Host = new HeadlessHost();
         Console = InGameConsole.CreateAndAttach();
         Console.DecideAccess(AllowedId);
@@ -65,23 +65,10 @@ internal sealed class OverlayHarness : IDisposable
         Host.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
     }
 
-    public static void ResetConsole()
-    {
-        InGameConsole.ResetForTests();
-        InGameConsoleViewManager.ResetForTests();
-        InGameConsoleLogsPanel.ResetForTests();
-        InGameConsoleCommandsPanel.ResetForTests();
-        InGameConsoleLogItemPool.ResetForTests();
-        InGameConsoleTools.ResetForTests();
-        ConsolePanelSources.ResetForTests();
-        ShortcutKeys.UseForTests(null);
-        Clipboard.UseForTests(null);
-    }
-
     /// <summary>Waits for the last workers, so that none announces an entry into the next test.</summary>
     public void Dispose()
     {
         Console.WaitUntilIdle(TimeSpan.FromSeconds(10));
-        ResetConsole();
+        Statics.ResetAll();
     }
 }

@@ -12,6 +12,8 @@ public sealed class CoroutineManager : Behaviour
 
     protected override void Awake() => _instance = this;
 
+    internal static void ResetStatics() => _instance = null;
+
     /// <summary>Runs <paramref name="asyncAction"/> as the single step of a routine on the
     /// manager; it has run when the call returns. A failure inside it is logged and ends only
     /// that routine.</summary>

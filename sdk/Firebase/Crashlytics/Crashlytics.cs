@@ -112,8 +112,8 @@ public static class Crashlytics
         return text.ToString();
     }
 
-    /// <summary>For tests: forget breadcrumbs, keys, user and switch.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets breadcrumbs, keys, user and switch.</summary>
+    internal static void ResetStatics()
     {
         lock (s_lock)
         {

@@ -234,8 +234,8 @@ public static class InGameAnalyticsProvider
         return null;
     }
 
-    /// <summary>For tests: back to the state of a new process.</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the state of a new process.</summary>
+    internal static void ResetStatics()
     {
         if (_isInitialized)
         {
@@ -245,6 +245,7 @@ public static class InGameAnalyticsProvider
         _isInitialized = false;
         _reportDepth = 0;
         _reportTracing = null;
+        _request = null;
         _lastLevelIndex = -1;
         _manuallyTrackedName = NoClicksYet;
         _lastPointerDataGetter = null;

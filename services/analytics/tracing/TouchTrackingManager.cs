@@ -12,6 +12,12 @@ public sealed class TouchTrackingManager : Behaviour
 
     public static event Action<int>? TouchUpTracked;
 
+    internal static void ResetStatics()
+    {
+        TouchDownTracked = null;
+        TouchUpTracked = null;
+    }
+
     protected override void Update()
     {
         var input = World.Current.Input;

@@ -12,11 +12,11 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests()
     {
-        Audio.ResetForTests();
+        Statics.ResetAll();
         Audio.Backend = recorder;
     }
 
-    public void Dispose() => Audio.ResetForTests();
+    public void Dispose() => Statics.ResetAll();
 
     private AudioClip Clip(string name) => new(name, () =>
     {

@@ -126,7 +126,7 @@ public class BackKeyTests
     [InlineData(Key.Escape, KeyModifiers.Control, false)]
     public void ControlQQuits(Key key, KeyModifiers modifiers, bool quits)
     {
-        Application.ResetForTests();
+        Statics.ResetAll();
         try
         {
             var host = new HeadlessHost();
@@ -136,6 +136,6 @@ public class BackKeyTests
             host.RunFrames(5);
             Assert.Equal(quits ? 1 : 6, host.World.FrameCount);
         }
-        finally { Application.ResetForTests(); }
+        finally { Statics.ResetAll(); }
     }
 }

@@ -14,7 +14,7 @@ public class PulseSoundTests
         var recorder = new DesktopHaptics();
         var sound = new SilentAudio();
         var previous = Haptics.Backend;
-        Audio.ResetForTests();
+        Statics.ResetAll();
         Audio.Backend = sound;
         Audio.Muted = muted;
         try
@@ -35,7 +35,7 @@ public class PulseSoundTests
         finally
         {
             Haptics.Backend = previous;
-            Audio.ResetForTests();
+            Statics.ResetAll();
         }
     }
 

@@ -11,7 +11,7 @@ public class LinkChannelTests
     {
         string profile = Directory.CreateTempSubdirectory("link-").FullName;
         var host = new HeadlessHost();
-        DeviceInfo.ResetForTests();
+        Statics.ResetAll();
         string? received = null;
         int? thread = null;
         DeviceInfo.LinkReceived += link =>
@@ -34,6 +34,6 @@ public class LinkChannelTests
         Assert.Equal("gleambench://level?id=3", received);
         Assert.Equal(host.World.MainThread, thread);
         Assert.Equal("gleambench://level?id=3", DeviceInfo.LaunchLink);
-        DeviceInfo.ResetForTests();
+        Statics.ResetAll();
     }
 }

@@ -11,11 +11,11 @@ public sealed class PreferencesDamagedProfileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("prefs-damage-").FullName;
 
-    public PreferencesDamagedProfileTests() => ProfileNotice.ResetForTests();
+    public PreferencesDamagedProfileTests() => Statics.ResetAll();
 
     public void Dispose()
     {
-        ProfileNotice.ResetForTests();
+        Statics.ResetAll();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         DamagedProfileFiles.Release(_dir);
         try { Directory.Delete(_dir, true); } catch (IOException) { }

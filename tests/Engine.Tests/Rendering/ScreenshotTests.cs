@@ -8,26 +8,6 @@ using Raylib = Raylib_cs.Raylib;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>A fact that needs a display (a window is opened); skipped with a message without one.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No DISPLAY is set: run the tests under xvfb-run to compare the scene with its reference picture.";
-    }
-}
-
-/// <summary>A theory that needs a display; skipped with a message without one.</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No DISPLAY is set: run the tests under xvfb-run to draw in a window.";
-    }
-}
-
 /// <summary>Draws a fixed scene in a window and compares it with the committed reference
 /// picture. Set GLEAM_WRITE_REFERENCE=1 to write a new reference after a deliberate change.</summary>
 [Collection("Static state")]

@@ -50,7 +50,7 @@ public sealed class OverlayTapTests : ScreensTest
         string previousProfile = Profile.Directory;
         string profile = Directory.CreateTempSubdirectory("games-service-").FullName;
         Profile.Directory = profile;
-        LocalGamesService.ResetForTests();
+        Statics.ResetAll();
         var games = LocalGamesService.Instance;
         try
         {
@@ -69,7 +69,7 @@ public sealed class OverlayTapTests : ScreensTest
         finally
         {
             games.SignOut();
-            LocalGamesService.ResetForTests();
+            Statics.ResetAll();
             Profile.Directory = previousProfile;
             Directory.Delete(profile, true);
         }

@@ -11,14 +11,10 @@ namespace Game.Tests.Sound;
 [Collection("Static state")]
 public sealed class GameSoundTests : ScreensTest
 {
-    private readonly SoundRecorder sounds = SoundRecorder.Install();
+    // Installed once the base has cleared the statics, which gives the engine a fresh silent recorder.
+    private readonly SoundRecorder sounds;
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Audio.ResetForTests();
-        Haptics.Backend = new DesktopHaptics();
-    }
+    public GameSoundTests() => sounds = SoundRecorder.Install();
 
     [Fact]
     public void Each_stage_of_a_level_sounds_its_own_tool()

@@ -9,7 +9,7 @@ public sealed class ScrapeGrainsTests : IDisposable
 {
     private readonly SoundRecorder sounds = SoundRecorder.Install();
 
-    public void Dispose() => Audio.ResetForTests();
+    public void Dispose() => Statics.ResetAll();
 
     private List<SoundRequest> Sweep(float speed, float seconds)
     {

@@ -23,7 +23,7 @@ internal sealed class SoundRecorder : IAudioBackend
     public static SoundRecorder Install()
     {
         var recorder = new SoundRecorder();
-        Audio.ResetForTests();
+        Audio.Muted = false;
         Audio.Backend = recorder;
         Haptics.Backend = new DesktopHaptics();
         return recorder;

@@ -13,14 +13,10 @@ namespace Game.Tests.Sound;
 [Collection("Static state")]
 public sealed class SoundSwitchTests : ScreensTest
 {
-    private readonly SoundRecorder sounds = SoundRecorder.Install();
+    // Installed once the base has cleared the statics, which gives the engine a fresh silent recorder.
+    private readonly SoundRecorder sounds;
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Audio.ResetForTests();
-        Haptics.Backend = new DesktopHaptics();
-    }
+    public SoundSwitchTests() => sounds = SoundRecorder.Install();
 
     private SoundToggle Toggle => Ui.GameScreen!.SceneObject.GetComponentInChildren<SoundToggle>(includeInactive: true)!;
 
@@ -78,7 +74,7 @@ public sealed class SoundSwitchTests : ScreensTest
         foreach (var root in Host.World.RootObjects.ToList()) root.Destroy();
         Host.Frame();
         Audio.Muted = false;
-        Game.Flow.GameStatics.Reset();
+        GameStatics.Reset();
 
         BuildScreens();
         Ui.OpenGameScreen();

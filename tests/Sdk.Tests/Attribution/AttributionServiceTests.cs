@@ -102,6 +102,6 @@ public sealed class AttributionServiceTests
         method.Invoke(null, [new Action<string>(id => received = id)]);
 
         Assert.Equal("11111111-2222-3333-4444-555555555555", received);
-        DeviceInfo.ResetForTests();
+        Statics.ResetAll();
     }
 }

@@ -17,10 +17,7 @@ internal sealed class StoreFixture : IDisposable
         Host = new HeadlessHost();
         Store = new EventDatabase(Path.Combine(Directory, "events.db"));
         EventDatabase.Use(Store);
-        GameAnalyticsService.ResetForTests();
-        FirebaseAnalyticsService.ResetForTests();
-        FacebookService.ResetForTests();
-        AttributionService.ResetForTests();
+        Statics.ResetAll();
     }
 
     public string Directory { get; }
@@ -34,10 +31,7 @@ internal sealed class StoreFixture : IDisposable
     public void Dispose()
     {
         Store.Dispose();
-        GameAnalyticsService.ResetForTests();
-        FirebaseAnalyticsService.ResetForTests();
-        FacebookService.ResetForTests();
-        AttributionService.ResetForTests();
+        Statics.ResetAll();
         try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
     }
 }

@@ -26,9 +26,7 @@ public sealed class FirebaseStandInTests : IDisposable
 
     public void Dispose()
     {
-        Crashlytics.ResetForTests();
-        FirebaseApp.ResetForTests();
-        WallClock.Reset();
+        Statics.ResetAll();
     }
 
     private FirebaseRemoteConfig NewRun() => new(_settings, _store);

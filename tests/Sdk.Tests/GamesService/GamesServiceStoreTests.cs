@@ -20,12 +20,12 @@ public sealed class GamesServiceStoreTests : IDisposable
         AppLog.EchoToStandardError = false;
         _profileBefore = Profile.Directory;
         Profile.Directory = _dir;
-        LocalGamesService.ResetForTests();
+        Statics.ResetAll();
     }
 
     public void Dispose()
     {
-        LocalGamesService.ResetForTests();
+        Statics.ResetAll();
         if (_profileBefore != null) Profile.Directory = _profileBefore;
         DamagedProfileFiles.Release(_dir);
         try { Directory.Delete(_dir, true); } catch (IOException) { }

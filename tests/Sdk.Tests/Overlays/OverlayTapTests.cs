@@ -24,7 +24,7 @@ public abstract class OverlayScene : IDisposable
     protected OverlayScene()
     {
         Profile.Directory = _profile;
-        LocalGamesService.ResetForTests();
+        Statics.ResetAll();
         var canvas = Ui.Create("game interface").SceneObject.AddComponent<Canvas>();
         var image = Ui.CreateImage("button", (RectTransform)canvas.Transform, null, Color.White);
         image.RectTransform.Stretch();
@@ -36,7 +36,7 @@ public abstract class OverlayScene : IDisposable
     public void Dispose()
     {
         GC.SuppressFinalize(this);
-        LocalGamesService.ResetForTests();
+        Statics.ResetAll();
         Profile.Directory = _previousProfile;
         try { Directory.Delete(_profile, true); } catch (IOException) { }
     }

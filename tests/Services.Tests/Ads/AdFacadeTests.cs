@@ -88,7 +88,7 @@ public sealed class AdFacadeTests
     public void ARemoteAdUnitReplacesTheFirstEntryAndTheNextCallUsesIt()
     {
         using var f = Start();
-        RemoteConfigOutlets.ResetForTests();
+        RemoteConfigOutlets.Current = new WharfgateRemoteConfigOutlets();
         RemoteConfigOutlets.Current.ReplaceFirstAdUnit(RemoteAdUnitFormat.Rewarded, "rv-remote");
         Assert.Equal(("Rewarded", "rv-remote"), (f.Config.RewardedAdUnits[0].name, f.Config.RewardedAdUnits[0].id));
         Assert.False(WG_AdUtility.HasRewardedVideo()); // nothing is loaded for the new unit yet

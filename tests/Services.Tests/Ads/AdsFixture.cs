@@ -40,10 +40,6 @@ internal sealed class AdsFixture : IDisposable
         AttributionService.Start(new AttributionConfig("testtoken123", AttributionEnvironment.Sandbox));
         Wharfgate.UseAppTrackingManagerForTests(new AppTrackingManager { appTrackingManagerConfig = Tokens });
         WG_AppTrackingAnalyticUtility.Use(new WG_AppTrackingConfig { AdGoal1ID = "goal1", AdGoal2ID = "goal2", AdGoal3ID = "goal3" });
-        RCDefaultValues.ResetForTests();
-        AdManager.ResetSessionCounts();
-        AdvancedBiddingECMPs.ResetForTests();
-        WG_AdUtility.ResetForTests();
 
         var settings = new MediationSettings().WithOverrides(mediation);
         settings.Networks = [network ?? new MediationNetwork("Sandbox Exchange", 1, 20, 20, RevenuePrecision.Exact, true)];
@@ -88,8 +84,6 @@ internal sealed class AdsFixture : IDisposable
 
     public void Dispose()
     {
-        WG_AdUtility.ResetForTests();
-        RCDefaultValues.ResetForTests();
         Services.Dispose();
     }
 }

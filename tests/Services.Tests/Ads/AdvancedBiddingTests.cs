@@ -32,8 +32,8 @@ public sealed class AdvancedBiddingTests
     [Fact]
     public void NoDocumentLeavesTheValuesAndLogsTheFailure()
     {
+        Statics.ResetAll();
         using var log = new LogRecorder();
-        AdvancedBiddingECMPs.ResetForTests();
         AdvancedBiddingECMPs.ApplyDocument(AdvancedBiddingECMPs.RewardedECPMonetisationValues, null);
         Assert.Equal(-1f, AdvancedBiddingECMPs.RewardedECPMonetisationValues.Facebook);
         Assert.Equal(["Wharfgate -> ECPM Fetching is failed!"], log.Errors);

@@ -24,8 +24,6 @@ public sealed class RemoteAdUnitTests : IDisposable
     {
         _server.Dispose();
         _h.Dispose();
-        MediationSdk.UseShared(null!);
-        WG_AdUtility.ResetForTests();
     }
 
     /// <summary>Remote configuration that hands ad units to the services layer and records the rest.</summary>
@@ -57,9 +55,7 @@ public sealed class RemoteAdUnitTests : IDisposable
         settings.Networks = [new MediationNetwork("Sandbox Exchange", 1, 20, 20, RevenuePrecision.Exact, true)];
         _sdk = new MediationSdk(settings);
         MediationSdk.UseShared(_sdk);
-        AdManager.ResetSessionCounts();
         Wharfgate.UseAdsForTests(new AdManager(), null);
-        WG_AdUtility.ResetForTests();
         WG_AdUtility.RegisterEvents();
         RemoteConfigOutlets.Current = new AdUnitOutlets(_h.Outlets);
         _h.Boot(_server.Url);

@@ -25,21 +25,11 @@ internal sealed class AnalyticsFixture : IDisposable
         AppLog.EchoToStandardError = false;
         _onLog = (message, _, type) => { lock (Logs) Logs.Add((type, message)); };
         AppLog.MessageLogged += _onLog;
-        WallClock.Reset();
         Prefs.Use(new PreferencesStore(Path.Combine(Directory, "prefs.db")));
+        Statics.ResetAll();
         Store = new EventDatabase(Path.Combine(Directory, "events.db"));
         EventDatabase.Use(Store);
         Host = new HeadlessHost();
-        GameAnalyticsService.ResetForTests();
-        FirebaseAnalyticsService.ResetForTests();
-        FacebookService.ResetForTests();
-        AttributionService.ResetForTests();
-        FirebaseManager.ResetForTests();
-        FirebaseSettings.Current = new FirebaseSettings();
-        AnalyticManager.ResetHandlersForTests();
-        InGameAnalyticsProvider.ResetForTests();
-        UserProperties.Load();
-        FirebaseUserAnalytics.Load();
     }
 
     public string Directory { get; }
@@ -77,12 +67,7 @@ internal sealed class AnalyticsFixture : IDisposable
     {
         AppLog.MessageLogged -= _onLog;
         Store.Dispose();
-        WallClock.Reset();
-        InGameAnalyticsProvider.ResetForTests();
-        AnalyticManager.ResetHandlersForTests();
-        AttributionService.ResetForTests();
-        FirebaseManager.ResetForTests();
-        FirebaseSettings.Current = new FirebaseSettings();
+        Statics.ResetAll();
         try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
     }
 }

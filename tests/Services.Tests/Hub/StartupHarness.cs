@@ -30,36 +30,14 @@ internal sealed class StartupHarness : IDisposable
         AppLog.EchoToStandardError = false;
         ProfileDir = profileDir ?? Directory.CreateTempSubdirectory("wg-hub-").FullName;
         Profile.Directory = ProfileDir;
-        ResetStatics();
         _store = new PreferencesStore(Path.Combine(ProfileDir, "prefs.db"));
         Prefs.Use(_store);
+        Statics.ResetAll();
         RemoteConfigOutlets.Current = Outlets;
         IPLocation.UseServices([]);
     }
 
     public FirebaseSettings Settings => FirebaseSettings.Current;
-
-    public static void ResetStatics()
-    {
-        Wharfgate.ResetForTests();
-        WharfgateInitializer.ResetForTests();
-        SessionCounter.ResetForTests();
-        FirebaseManager.ResetForTests();
-        FirebaseRCManager.ResetForTests();
-        RCManager.ResetForTests();
-        NotificationManager.ResetForTests();
-        FirebaseAuthManager.ResetForTests();
-        DeepLinkManager.ResetForTests();
-        RCDefaultValues.ResetForTests();
-        IPLocation.ResetForTests();
-        FirebaseApp.ResetForTests();
-        Crashlytics.ResetForTests();
-        DeviceInfo.ResetForTests();
-        WallClock.Reset();
-        FirebaseSettings.Current = new FirebaseSettings();
-        FirebaseRemoteConfig.UseDefaultInstance(null);
-        RemoteConfigOutlets.ResetForTests();
-    }
 
     /// <summary>Builds the start-up scene (hub named "Hub" so the rename shows) and registers the main scene.</summary>
     public void Boot(string? source, bool withMainScene = true, Action<Wharfgate>? configureHub = null)
@@ -113,8 +91,8 @@ internal sealed class StartupHarness : IDisposable
 
     public void Dispose()
     {
+        Statics.ResetAll();
         _store?.Dispose();
-        ResetStatics();
     }
 
     internal sealed class MainSceneProbe : Behaviour

@@ -18,7 +18,7 @@ public sealed class IPLocationTests : IDisposable
 
     public IPLocationTests()
     {
-        IPLocation.ResetForTests();
+        Statics.ResetAll();
         AppLog.EchoToStandardError = false;
         _requestHost = new SceneObject("lookup").AddComponent<Host>();
         _onLog = (m, _, t) => { if (t == LogType.Error) lock (_errors) _errors.Add(m); };
@@ -28,7 +28,7 @@ public sealed class IPLocationTests : IDisposable
     public void Dispose()
     {
         AppLog.MessageLogged -= _onLog;
-        IPLocation.ResetForTests();
+        Statics.ResetAll();
         _server.Dispose();
     }
 

@@ -15,10 +15,10 @@ public sealed class SocialPlatformTests : IDisposable
     {
         Profile.Directory = _profile;
         Prefs.Use(new PreferencesStore(Path.Combine(_profile, "prefs.db")));
-        LocalGamesService.ResetForTests();
+        Statics.ResetAll();
     }
 
-    public void Dispose() => LocalGamesService.ResetForTests();
+    public void Dispose() => Statics.ResetAll();
 
     [Fact]
     public void ARememberedSignInIsRepeatedAtTheNextStart()
@@ -29,7 +29,7 @@ public sealed class SocialPlatformTests : IDisposable
         first.OnPauseChanged(true);
         Assert.True(first.IsLoggedin);
 
-        LocalGamesService.ResetForTests();
+        Statics.ResetAll();
         var next = new SocialPlatformManager();
         var results = new List<bool>();
         next.AuthenticateCallback += results.Add;

@@ -111,7 +111,7 @@ public sealed class ValueParsingTests : IDisposable
         Assert.True(RCDefaultValues.IsMopubEnabled);
         RCDefaultValues.InterstitialShowGap = 45;
         Assert.Equal(45, RCDefaultValues.InterstitialShowGap);
-        RCDefaultValues.ResetForTests();
+        Statics.ResetAll();
         Assert.Equal(30, RCDefaultValues.InterstitialShowGap);
     }
 }

@@ -110,11 +110,11 @@ public sealed class AttributionTrackingTests : IDisposable
     [Fact]
     public void The_attribution_becomes_user_properties()
     {
+        Statics.ResetAll();
         var sent = new List<(string, string?)>();
         UserProperties.Send = (n, v) => sent.Add((n, v));
         try
         {
-            AttributionService.ResetForTests();
             AttributionService.SettingsOverride = new AttributionSettings { LatencySeconds = 0.2f };
             var manager = new AppTrackingManager();
             manager.Initialize(new AppTrackingManagerConfig { appToken = "apptoken1234" });

@@ -1,33 +1,35 @@
 using System.Globalization;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
-using Game.Flow;
 
-namespace App.Tests;
+namespace TestSupport;
 
-/// <summary>A test that builds the game's main scene on the headless host: fresh preferences in a
-/// throw-away folder, clean statics and seeded randomness; the scene and the folder go at the end.</summary>
-public abstract class MainSceneTest : IDisposable
+/// <summary>A fresh headless world with its own preferences store in a throw-away folder, every
+/// layer's statics cleared and seeded randomness; the scene and the folder go at the end.</summary>
+public abstract class GameTest : IDisposable
 {
     private readonly string dir;
     private readonly PreferencesStore store;
 
-    protected MainSceneTest(string folderPrefix, int seed)
+    protected GameTest(string folderPrefix = "game-", int seed = 1234)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         AppLog.EchoToStandardError = false;
         dir = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         store = new PreferencesStore(Path.Combine(dir, "prefs.db"));
         Prefs.Use(store);
-        GameStatics.Reset();
+        Statics.ResetAll();
         Rng.Seed(seed);
-        Application.ResetForTests();
+        Host = new HeadlessHost();
     }
 
-    public void Dispose()
+    protected HeadlessHost Host { get; }
+
+    public virtual void Dispose()
     {
         foreach (var root in World.Current.RootObjects.ToList()) root.Destroy();
-        GameStatics.Reset();
+        Statics.ResetAll();
         store.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(dir, true); } catch (IOException) { }

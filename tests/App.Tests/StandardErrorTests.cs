@@ -19,7 +19,11 @@ public sealed class StandardErrorTests : IDisposable
     [InlineData("info")]
     public void StandardErrorShowsTheChosenLevelAndTheFileEverything(string? level)
     {
-        var args = new List<string> { "--headless", "--autoplay", "--levels", "1", "--profile", _dir };
+        // One country service on a closed local port: the lookup fails at once, so its error is
+        // in before the level ends however fast the bot plays.
+        string services = Path.Combine(_dir, "ip-services.json");
+        File.WriteAllText(services, """[{"url": "http://127.0.0.1:9/", "field": "country"}]""");
+        var args = new List<string> { "--headless", "--autoplay", "--levels", "1", "--profile", _dir, "--ip-services", services };
         if (level != null) args.AddRange(["--log-level", level]);
         using var game = new AppProcess(args);
         Assert.Equal(0, game.Wait());

@@ -166,6 +166,3 @@ internal sealed class AppOptions
             ? n
             : throw new OptionException($"option '{name}' needs a whole number, not '{v}'");
 }
-
-/// <summary>A command line that cannot be run; the message is shown on one line.</summary>
-internal sealed class OptionException(string message) : Exception(message);

@@ -1,23 +1,5 @@
 namespace DevConsole.Panels;
 
-/// <summary>One event an analytics or attribution service received: when, which service, its
-/// kind ("event", "user_property", "setting"), its name and the service's own parameters.</summary>
-public sealed class ConsoleAnalyticsRecord(DateTime time, string service, string kind, string name, object? payload)
-{
-    public DateTime Time { get; } = time;
-
-    public string Service { get; } = service;
-
-    public string Kind { get; } = kind;
-
-    public string Name { get; } = name;
-
-    public object? Payload { get; } = payload;
-
-    /// <summary>The row's text, made the first time the row shows it.</summary>
-    internal string? RowText;
-}
-
 /// <summary>The most recent events the analytics services received, newest last, bounded. Any
 /// thread may add; the panel reads on the main thread.</summary>
 public sealed class ConsoleAnalyticsFeed

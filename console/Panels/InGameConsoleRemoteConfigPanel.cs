@@ -90,13 +90,3 @@ public sealed class InGameConsoleRemoteConfigPanel : ConsoleVersionedPanel<ICons
         return $"<b>{v.Key}</b>\nsource: {v.Source}\n<size=32>{(v.Value.Length == 0 ? "(empty)" : v.Value)}</size>";
     }
 }
-
-internal static class ListClearing
-{
-    /// <summary>The list, emptied, for a call that fills it.</summary>
-    internal static List<T> ClearAnd<T>(this List<T> list)
-    {
-        list.Clear();
-        return list;
-    }
-}

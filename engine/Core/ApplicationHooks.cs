@@ -12,13 +12,6 @@ public enum ApplicationHookPhase
     AfterFirstScene,
 }
 
-/// <summary>Marks a static method without parameters that runs once when the application starts.</summary>
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
-public sealed class ApplicationHookAttribute(ApplicationHookPhase phase) : Attribute
-{
-    public ApplicationHookPhase Phase { get; } = phase;
-}
-
 /// <summary>Finds the application hooks of the given assemblies, in the assemblies' order and
 /// in declaration order within each, and runs them.</summary>
 public static class ApplicationHooks

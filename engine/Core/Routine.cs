@@ -3,9 +3,6 @@ using Engine.Platform;
 
 namespace Engine.Core;
 
-/// <summary>Base of the things a routine can yield to wait.</summary>
-public abstract class Wait;
-
 internal enum WaitKind
 {
     NextFrame,
@@ -16,49 +13,6 @@ internal enum WaitKind
     PhysicsStep,
     Routine,
     AsyncOperation,
-}
-
-/// <summary>Waits a number of seconds of game time (the scaled clock). Never over in the
-/// frame in which it is reached, even for zero.</summary>
-public sealed class WaitForSeconds(float seconds) : Wait
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Waits a number of seconds of real time; tested at once, then once a frame.</summary>
-public sealed class WaitForRealSeconds(float seconds) : Wait
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Waits until a condition holds; tested at once, then once a frame.</summary>
-public sealed class WaitUntil(Func<bool> condition) : Wait
-{
-    public Func<bool> Condition { get; } = condition ?? throw new ArgumentNullException(nameof(condition));
-}
-
-/// <summary>Waits while a condition holds.</summary>
-public sealed class WaitWhile : Wait
-{
-    public WaitWhile(Func<bool> condition)
-    {
-        ArgumentNullException.ThrowIfNull(condition);
-        Condition = () => !condition();
-    }
-
-    internal Func<bool> Condition { get; }
-}
-
-/// <summary>Waits for the end of the frame, after drawing.</summary>
-public sealed class WaitForEndOfFrame : Wait
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>Waits for the next fixed physics step.</summary>
-public sealed class WaitForPhysicsStep : Wait
-{
-    public static readonly WaitForPhysicsStep Instance = new();
 }
 
 /// <summary>A running routine: an iterator stepped by the frame loop on a host behaviour.

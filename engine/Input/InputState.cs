@@ -33,28 +33,6 @@ public enum KeyModifiers
     Alt = 4,
 }
 
-/// <summary>What a host reports for one frame: touches, typed text, keys (each press and each
-/// repeat of a held key; Escape only once a press) with the modifiers held, and the wheel.</summary>
-public sealed class InputFrame
-{
-    public readonly List<Touch> Touches = new();
-    public readonly System.Text.StringBuilder Text = new();
-    public readonly List<Key> Keys = new();
-    public KeyModifiers Modifiers;
-    public Vector2 Scroll;
-    public Vector2? PointerPosition;
-
-    public void Clear()
-    {
-        Touches.Clear();
-        Text.Clear();
-        Keys.Clear();
-        Modifiers = KeyModifiers.None;
-        Scroll = Vector2.Zero;
-        PointerPosition = null;
-    }
-}
-
 /// <summary>The input of the current frame. Hosts fill <see cref="Next"/>; the frame's input step
 /// makes it current, and the capture stage (<see cref="CaptureStage"/>) takes out what the
 /// overlays own before the interface and the game read it.</summary>
@@ -112,14 +90,4 @@ public sealed class InputState
         _interfaceSeparate = false;
         TextThisFrame = _current.Text.Length == 0 ? "" : _current.Text.ToString();
     }
-}
-
-/// <summary>Shortcut to the current world's input.</summary>
-public static class Input
-{
-    public static int TouchCount => World.Current.Input.TouchCount;
-
-    public static Touch GetTouch(int index) => World.Current.Input.GetTouch(index);
-
-    public static IReadOnlyList<Touch> Touches => World.Current.Input.Touches;
 }

@@ -3,13 +3,6 @@ using System.Globalization;
 
 namespace Engine.Platform;
 
-/// <summary>A reply that went past the size a reader accepts.</summary>
-public sealed class ReplyTooLargeException(long limit)
-    : IOException($"The reply is larger than the limit of {BoundedReply.Describe(limit)}.")
-{
-    public long Limit { get; } = limit;
-}
-
 /// <summary>Reads a reply body into memory up to a limit, so that a huge or endless reply fails
 /// with a clear error after at most the limit's worth of memory instead of taking all there is.</summary>
 public static class BoundedReply

@@ -4,28 +4,6 @@ using Sdk.EventStore;
 
 namespace Sdk.Analytics;
 
-/// <summary>The app-events service's settings resource.</summary>
-public sealed class FacebookSettings
-{
-    public const string Resource = "analytics/FacebookSettings";
-
-    public string AppId { get; set; } = "";
-
-    public string ClientToken { get; set; } = "";
-
-    public bool Cookie { get; set; } = true;
-
-    public bool Logging { get; set; } = true;
-
-    public bool Status { get; set; } = true;
-
-    public bool Xfbml { get; set; }
-
-    public bool FrictionlessRequests { get; set; } = true;
-
-    public static FacebookSettings Load() => ServiceSettings.Load<FacebookSettings>(Resource);
-}
-
 /// <summary>Stand-in for the app-events service: a start that completes on the next frame, app
 /// activation, app events with an optional value and parameters, and the advertiser-id
 /// collection switch, recorded under "facebook".</summary>

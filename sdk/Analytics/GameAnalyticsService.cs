@@ -4,32 +4,6 @@ using Sdk.EventStore;
 
 namespace Sdk.Analytics;
 
-/// <summary>The settings the "GameAnalytics" object carries.</summary>
-public sealed class GameAnalyticsSettings
-{
-    public string GameKey { get; set; } = "";
-
-    public string Build { get; set; } = "";
-
-    /// <summary>Logs every design event it receives.</summary>
-    public bool InfoLog { get; set; }
-}
-
-/// <summary>The game-analytics service's component: the scene object that carries it holds the
-/// service's settings, read from content when the object is created.</summary>
-public sealed class GameAnalyticsComponent : Behaviour
-{
-    public const string SettingsResource = "analytics/GameAnalytics";
-
-    public GameAnalyticsSettings Settings { get; set; } = null!;
-
-    protected override void Awake()
-    {
-        Settings ??= ServiceSettings.Load<GameAnalyticsSettings>(SettingsResource);
-        SceneObject.KeepAcrossSceneLoads();
-    }
-}
-
 /// <summary>Stand-in for the game-analytics service: design events (with an optional value),
 /// three custom dimensions and an event-submission switch, recorded in the profile's event store
 /// under "gameanalytics".</summary>

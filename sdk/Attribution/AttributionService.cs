@@ -204,10 +204,3 @@ public static class AttributionService
         SettingsOverride = null;
     }
 }
-
-/// <summary>The attribution service's component: the object that carries it keeps the service's
-/// clock running and delivers attribution changes on the main thread.</summary>
-public sealed class AttributionComponent : Behaviour
-{
-    protected override void Update() => AttributionService.Update();
-}

@@ -8,15 +8,6 @@ public static class AdFormat
     public const string Banner = "BANNER";
 }
 
-/// <summary>How precise a reported revenue is.</summary>
-public static class RevenuePrecision
-{
-    public const string Exact = "exact";
-    public const string Estimated = "estimated";
-    public const string PublisherDefined = "publisher_defined";
-    public const string Undefined = "undefined";
-}
-
 /// <summary>Why a load or a show failed.</summary>
 public enum MediationErrorCode
 {

@@ -4,21 +4,6 @@ using Services.Hub;
 
 namespace Services.Ads;
 
-/// <summary>A named ad unit of the mediation account.</summary>
-public sealed class AdInfo
-{
-    public string name = "";
-    public string id = "";
-
-    public AdInfo() { }
-
-    public AdInfo(string name, string id)
-    {
-        this.name = name;
-        this.id = id;
-    }
-}
-
 /// <summary>The ad configuration of one platform: the mediation account's SDK key and its ad units
 /// per format. Only the first unit of each list loads and shows; all of them are handed to the
 /// SDK at start. Authored as a JSON resource in the content folder.</summary>

@@ -4,13 +4,6 @@ using Utilities.Reflection;
 
 namespace Services.Ads;
 
-/// <summary>Substitute values per impression, in US dollars, for networks that win auctions
-/// without telling their price; one public field per such network. Negative means unknown.</summary>
-public sealed class ECPMonetisationValuesByNetworkData
-{
-    public float Facebook = -1f;
-}
-
 /// <summary>Per ad format, the values that the show reports add to the estimated lifetime value in
 /// place of an undisclosed revenue, read from the cloud document store by country and ad unit.</summary>
 public static class AdvancedBiddingECMPs

@@ -9,17 +9,6 @@ using Engine.UI.Text;
 /// <summary>One choice of a drop-down.</summary>
 public sealed record DropdownOption(string Text, Sprite? Image = null);
 
-/// <summary>Marks the item of a drop-down's template: the toggle, label and picture each
-/// shown option gets.</summary>
-public sealed class DropdownItem : Behaviour
-{
-    public Text? Text { get; set; }
-
-    public Image? Image { get; set; }
-
-    public Toggle? Toggle { get; set; }
-}
-
 /// <summary>A button that shows its chosen option and, when tapped, opens a list of all
 /// options built from its template. The list draws on its own canvas above the rest (its
 /// sorting order is <see cref="ListSortingOrder"/>) and opens below the drop-down, or above it

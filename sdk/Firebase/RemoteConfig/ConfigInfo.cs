@@ -21,6 +21,3 @@ public sealed record ConfigInfo(DateTime FetchTime, LastFetchStatus LastFetchSta
 
 /// <summary>A fetch that did not bring values.</summary>
 public sealed class RemoteConfigFetchException(string message, Exception? inner = null) : Exception(message, inner);
-
-/// <summary>An activation that failed.</summary>
-public sealed class RemoteConfigActivationException(string message) : Exception(message);

@@ -2,25 +2,6 @@ using System.Reflection;
 
 namespace Services.Analytics.Tracing;
 
-// Part of the analytics layer, not of a test project: the checks that a hook-providing class
-// carries, which tell whether the game has filled in its tracing hooks (a hook left empty never
-// calls back); RunAll runs them. The attribute and class names are the layer's published names.
-
-/// <summary>Marks a class whose hook operations carry hook tests.</summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class CustomTestClassAttribute : Attribute;
-
-/// <summary>A check, carried by a hook operation, that the game has filled in the hook.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public abstract class CustomTestMethodAttribute(string testName) : Attribute
-{
-    public string TestName { get; } = testName;
-
-    /// <summary>Runs <paramref name="operation"/> (a static operation taking one callback) and tells
-    /// whether it did what the hook must do.</summary>
-    public abstract bool TestImplementation(MethodInfo operation, out string message);
-}
-
 /// <summary>The tests of the tracing hooks: each calls its hook with a callback of the matching type
 /// and passes when the callback was called.</summary>
 public static class InGameAnalyticsImplementationTests

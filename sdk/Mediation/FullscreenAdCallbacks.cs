@@ -19,25 +19,3 @@ public class FullscreenAdCallbacks
     internal void RaiseDisplayFailed(string unit, MediationError error, AdInfo? ad) => DisplayFailed?.Invoke(unit, error, ad);
     internal void RaiseRevenuePaid(string unit, AdInfo ad) => RevenuePaid?.Invoke(unit, ad);
 }
-
-/// <summary>Callbacks of rewarded ads: those of a full-screen format and the reward.</summary>
-public sealed class RewardedAdCallbacks : FullscreenAdCallbacks
-{
-    public event Action<string, AdReward, AdInfo>? RewardReceived;
-
-    internal void RaiseRewardReceived(string unit, AdReward reward, AdInfo ad) => RewardReceived?.Invoke(unit, reward, ad);
-}
-
-/// <summary>Callbacks of banners. A banner loads and refreshes by itself once created.</summary>
-public sealed class BannerAdCallbacks
-{
-    public event Action<string, AdInfo>? Loaded;
-    public event Action<string, MediationError>? LoadFailed;
-    public event Action<string, AdInfo>? Clicked;
-    public event Action<string, AdInfo>? RevenuePaid;
-
-    internal void RaiseLoaded(string unit, AdInfo ad) => Loaded?.Invoke(unit, ad);
-    internal void RaiseLoadFailed(string unit, MediationError error) => LoadFailed?.Invoke(unit, error);
-    internal void RaiseClicked(string unit, AdInfo ad) => Clicked?.Invoke(unit, ad);
-    internal void RaiseRevenuePaid(string unit, AdInfo ad) => RevenuePaid?.Invoke(unit, ad);
-}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Engine.UI.Sprites;
+using Services.Hub;
+using Services.RemoteConfig;
+
+namespace App;
+
+/// <summary>Measures the game time from the start-up scene's first frame to the main scene's first frame.</summary>
+internal sealed class StartupTiming : Behaviour
+{
+    private static double? s_firstFrame;
+
+    public static double? MainSceneSeconds { get; private set; }
+
+    protected override void Awake()
+    {
+        s_firstFrame = null;
+        MainSceneSeconds = null;
+    }
+
+    protected override void Start()
+    {
+        s_firstFrame = GameTime.TimeAsDouble;
+        WharfgateInitializer.MainSceneLoaded += OnMainSceneLoaded;
+    }
+
+    private static void OnMainSceneLoaded()
+    {
+        if (s_firstFrame is { } first) MainSceneSeconds = GameTime.TimeAsDouble - first;
+    }
+
+    internal static void ResetStatics()
+    {
+        s_firstFrame = null;
+        MainSceneSeconds = null;
+    }
+}

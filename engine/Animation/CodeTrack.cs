@@ -1,0 +1,12 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Animation;
+
+internal sealed class CodeTrack(string path, float length, Action<SceneObject, float> apply) : ClipTrack(path)
+{
+    public override float Length => length;
+
+    public override void Apply(SceneObject target, float time) => apply(target, time);
+}

@@ -1,0 +1,10 @@
+using System.Collections;
+using Engine.Platform;
+
+namespace Engine.Core;
+
+/// <summary>Waits for the end of the frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame : Wait
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}

@@ -1,0 +1,10 @@
+using System.Collections;
+using Engine.Platform;
+
+namespace Engine.Core;
+
+/// <summary>Waits for the next fixed physics step.</summary>
+public sealed class WaitForPhysicsStep : Wait
+{
+    public static readonly WaitForPhysicsStep Instance = new();
+}

@@ -1,0 +1,9 @@
+using Engine.Core;
+
+namespace Engine.UI.Layout;
+
+/// <summary>Children side by side, left to right.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => false;
+}

@@ -1,0 +1,9 @@
+using Engine.Core;
+
+namespace Engine.UI.Layout;
+
+/// <summary>Children one below the other, top to bottom.</summary>
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => true;
+}

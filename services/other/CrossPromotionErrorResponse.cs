@@ -1,0 +1,7 @@
+namespace Services.Other;
+
+public sealed class CrossPromotionErrorResponse : CrossPromotionResponse
+{
+    public string code = "";
+    public string message = "";
+}

@@ -1,0 +1,7 @@
+namespace Services.Other;
+
+public sealed class CrossPromotionResponseProject
+{
+    public string store_url = "";
+    public string bundle_id = "";
+}

@@ -1,0 +1,7 @@
+namespace Services.Other;
+
+public sealed class CrossPromotionResponseStrategy
+{
+    public string id = "";
+    public string version = "";
+}

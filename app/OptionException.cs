@@ -1,6 +1,3 @@
-using System.Globalization;
-using Engine.Platform;
-
 namespace App;
 
 /// <summary>A command line that cannot be run; the message is shown on one line.</summary>

@@ -1,9 +1,4 @@
 using System.Globalization;
-using System.Reflection;
-using Bot;
-using Engine.Audio;
-using Engine.Core;
-using Engine.Hosting;
 using Engine.Platform;
 
 namespace App;

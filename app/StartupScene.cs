@@ -1,7 +1,4 @@
-using System.Numerics;
 using Engine.Core;
-using Engine.UI;
-using Engine.UI.Sprites;
 using Services.Hub;
 using Services.RemoteConfig;
 

@@ -1,9 +1,5 @@
-using System.Numerics;
 using Engine.Core;
-using Engine.UI;
-using Engine.UI.Sprites;
 using Services.Hub;
-using Services.RemoteConfig;
 
 namespace App;
 

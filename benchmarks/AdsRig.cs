@@ -2,9 +2,7 @@ using System.Diagnostics;
 using App;
 using Engine.Core;
 using Engine.Hosting;
-using Sdk.EventStore;
 using Sdk.Mediation;
-using Services.Ads;
 using Services.Analytics.Tracing;
 using Services.Hub;
 

@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Engine.Hosting;
 using Sdk.EventStore;
-using Services.Analytics;
-using Services.Analytics.Tracing;
-using Services.Hub;
 
 namespace Benchmarks;
 

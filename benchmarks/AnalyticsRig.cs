@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Sdk.EventStore;
 using Services.Analytics;

@@ -3,12 +3,8 @@ using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 using Engine.UI.Animation;
-using Engine.UI.Layout;
-using Engine.UI.Sprites;
 using Engine.UI.Text;
 using Engine.UI.Widgets;
-using static Game.Screens.GamePalette;
-using static Game.Screens.ScreenKit;
 
 namespace App.Scenes;
 

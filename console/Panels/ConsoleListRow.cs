@@ -1,11 +1,9 @@
 using System.Numerics;
 using DevConsole.Logs;
-using DevConsole.Tools;
 using Engine.Core;
 using Engine.UI;
 using Engine.UI.Events;
 using Engine.UI.Text;
-using Engine.UI.Widgets;
 
 namespace DevConsole.Panels;
 

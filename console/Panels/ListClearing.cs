@@ -1,8 +1,3 @@
-using System.Globalization;
-using DevConsole.Capture;
-using DevConsole.Logs;
-using DevConsole.Tools;
-using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using Engine.UI.Text;

@@ -1,6 +1,3 @@
-using System.Reflection;
-using Engine.Platform;
-
 namespace Engine.Core;
 
 /// <summary>Marks a static method without parameters that runs once when the application starts.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine.Platform;
-
 namespace Engine.Core;
 
 /// <summary>Base of the things a routine can yield to wait.</summary>

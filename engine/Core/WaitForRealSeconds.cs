@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine.Platform;
-
 namespace Engine.Core;
 
 /// <summary>Waits a number of seconds of real time; tested at once, then once a frame.</summary>

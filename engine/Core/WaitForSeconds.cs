@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine.Platform;
-
 namespace Engine.Core;
 
 /// <summary>Waits a number of seconds of game time (the scaled clock). Never over in the

@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine.Platform;
-
 namespace Engine.Core;
 
 /// <summary>Waits until a condition holds; tested at once, then once a frame.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine.Platform;
-
 namespace Engine.Core;
 
 /// <summary>Waits while a condition holds.</summary>

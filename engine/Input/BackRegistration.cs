@@ -1,5 +1,3 @@
-using Engine.Platform;
-
 namespace Engine.Input;
 
 /// <summary>A handler's place in a <see cref="BackStack"/>; disposing it removes the handler.</summary>

@@ -1,4 +1,3 @@
-using Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Engine.Platform;

@@ -1,6 +1,3 @@
-using Engine.Platform;
-using Microsoft.Data.Sqlite;
-
 namespace Engine.Platform;
 
 /// <summary>The application's preferences store. Values are never cached: every read and write

@@ -1,6 +1,3 @@
-using Engine.Core;
-using Engine.Rendering;
-
 namespace Engine.Platform;
 
 /// <summary>A short line that tells the player this run's progress is not being saved (the

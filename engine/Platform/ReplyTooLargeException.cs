@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Globalization;
-
 namespace Engine.Platform;
 
 /// <summary>A reply that went past the size a reader accepts.</summary>

@@ -1,7 +1,3 @@
-using Engine.Core;
-using Engine.Platform;
-using Sdk.EventStore;
-
 namespace Sdk.Analytics;
 
 /// <summary>The app-events service's settings resource.</summary>

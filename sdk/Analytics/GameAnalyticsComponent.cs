@@ -1,6 +1,4 @@
 using Engine.Core;
-using Engine.Platform;
-using Sdk.EventStore;
 
 namespace Sdk.Analytics;
 

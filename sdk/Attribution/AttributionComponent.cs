@@ -1,11 +1,4 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Runtime.CompilerServices;
-using System.Security.Cryptography;
-using System.Text;
 using Engine.Core;
-using Engine.Platform;
-using Sdk.EventStore;
 
 namespace Sdk.Attribution;
 

@@ -1,9 +1,6 @@
-using System.Collections;
 using System.Text.Json;
 using Engine.Core;
-using Engine.Input;
 using Engine.Platform;
-using Engine.Rendering;
 
 namespace Sdk.GamesService;
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Input;
 using Engine.Platform;
 using Engine.Rendering;
 

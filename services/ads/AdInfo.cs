@@ -1,7 +1,3 @@
-using System.Text.Json;
-using Engine.Platform;
-using Services.Hub;
-
 namespace Services.Ads;
 
 /// <summary>A named ad unit of the mediation account.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Services.Hub;
-using Utilities.Reflection;
-
 namespace Services.Ads;
 
 /// <summary>Substitute values per impression, in US dollars, for networks that win auctions

@@ -1,9 +1,5 @@
-using System.Collections;
 using System.Text.Json;
-using Engine.Core;
 using Engine.Platform;
-using Sdk.Review;
-using Services.Hub;
 
 namespace Services.Other;
 

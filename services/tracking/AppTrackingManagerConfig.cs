@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine.Platform;
-
 namespace Services.Tracking;
 
 /// <summary>The attribution tokens of the app (a content resource).</summary>

@@ -1,5 +1,3 @@
-using Engine.Core;
-
 namespace Engine.UI.Layout;
 
 /// <summary>Children side by side, left to right.</summary>

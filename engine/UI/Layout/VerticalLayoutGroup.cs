@@ -1,5 +1,3 @@
-using Engine.Core;
-
 namespace Engine.UI.Layout;
 
 /// <summary>Children one below the other, top to bottom.</summary>

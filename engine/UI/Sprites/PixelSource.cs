@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.UI.Sprites;
 
 /// <summary>Fixed pixels, drawn stretched.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.UI.Sprites;
 
 /// <summary>Where a sprite's pixels come from.</summary>

@@ -1,9 +1,6 @@
 namespace Engine.UI.Widgets;
 
-using System.Numerics;
 using Engine.Core;
-using Engine.UI.Events;
-using Engine.UI.Sprites;
 using Engine.UI.Text;
 
 /// <summary>Marks the item of a drop-down's template: the toggle, label and picture each

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.UI.Events;
 
 namespace Engine.UI.Widgets;

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Services.Analytics.Tracing;
 
 // Part of the analytics layer, not of a test project: the checks that a hook-providing class

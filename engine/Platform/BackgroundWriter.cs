@@ -60,6 +60,10 @@ public sealed class BackgroundWriter<T> : IDisposable
     private readonly ManualResetEventSlim _wake = new(false);
     private int _wakeRequested;
 
+    /// <summary>Set by the first item queued after everything was written, and by whatever sets
+    /// <see cref="_wake"/>: it ends the writer's sleep while nothing is queued.</summary>
+    private readonly ManualResetEventSlim _arrived = new(false);
+
     /// <summary>Set by a flush or the end: it alone cuts a retry pause short.</summary>
     private readonly ManualResetEventSlim _urgent = new(false);
 
@@ -131,13 +135,16 @@ public sealed class BackgroundWriter<T> : IDisposable
             return false;
         }
         _queue.Enqueue(item);
+        if (waiting == 1) _arrived.Set();
         if (waiting >= _options.WakeAt) Wake();
         return true;
     }
 
     private void Wake()
     {
-        if (Interlocked.Exchange(ref _wakeRequested, 1) == 0) _wake.Set();
+        if (Interlocked.Exchange(ref _wakeRequested, 1) != 0) return;
+        _wake.Set();
+        _arrived.Set();
     }
 
     /// <summary>Waits until everything queued before the call is written, at most
@@ -185,8 +192,8 @@ public sealed class BackgroundWriter<T> : IDisposable
         }
     }
 
-    /// <summary>The rhythm's wait, skipped while a burst waits and cut short by one, by a flush or
-    /// by the end; after a refusal that keeps its items, the retry pause, cut short only by a flush
+    /// <summary>With nothing queued, a sleep until something is; then the rhythm's wait, skipped
+    /// while a burst waits and cut short by one, by a flush or by the end; after a refusal that keeps its items, the retry pause, cut short only by a flush
     /// or the end.</summary>
     private void WaitForWork()
     {
@@ -196,7 +203,19 @@ public sealed class BackgroundWriter<T> : IDisposable
             double ms = Math.Min(_options.LastRetry.TotalMilliseconds, first.TotalMilliseconds * Math.Pow(2, Math.Min(_failures - 1, 16)));
             _urgent.Wait(TimeSpan.FromMilliseconds(ms));
         }
-        else if (Pending < _options.WakeAt) _wake.Wait(_options.Interval);
+        else
+        {
+            if (Pending == 0)
+            {
+                // Nothing queued: sleep until something is (or a flush or the end comes) rather
+                // than waking once a rhythm. The check after the reset catches an item queued
+                // just before it.
+                _arrived.Reset();
+                if (Pending == 0) _arrived.Wait();
+                if (_stopping || _urgent.IsSet) return;
+            }
+            if (Pending < _options.WakeAt) _wake.Wait(_options.Interval);
+        }
     }
 
     /// <returns>False when the write was refused and its items are kept.</returns>
@@ -252,6 +271,7 @@ public sealed class BackgroundWriter<T> : IDisposable
         AppDomain.CurrentDomain.UnhandledException -= _onUnhandled;
         _urgent.Set();
         _wake.Set();
+        _arrived.Set();
         if (Thread.CurrentThread != _thread) _thread.Join(_options.ExitWait);
     }
 }
